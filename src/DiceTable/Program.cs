@@ -1,0 +1,95 @@
+using System.Numerics;
+using DiceTable;
+using DiceTable.Art;
+using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
+using DiceTable.Presentation;
+using DiceTable.Scenes;
+
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"DiceTable: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+AppConfig config;
+try
+{
+    config = AppConfig.Load(AppConfig.DefaultPath);
+}
+catch (ConfigException e)
+{
+    Console.Error.WriteLine($"DiceTable: invalid configuration: {e.Message}");
+    return 1;
+}
+AppConfig.Current = config;
+
+var files = config.Files;
+var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
+var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
+
+using var log = new GameLog(logPath, options.Verbose);
+log.Info($"start: settings {settingsPath}");
+if (options.Seed is { } seed)
+{
+    GameRandom.Shared.Seed(seed);
+    log.Info($"random generator seeded with {seed}");
+}
+
+var settings = new JsonFileSettingsStore(settingsPath, log);
+var window = WindowState.Read(settings, config);
+using var host = new RaylibHost(new HostOptions
+{
+    Title = config.Window.Title,
+    Design = new Vector2(config.Window.DesignWidth, config.Window.DesignHeight),
+    Width = window.Width,
+    Height = window.Height,
+    X = window.X,
+    Y = window.Y,
+    Fullscreen = options.Fullscreen || window.Fullscreen,
+}, log);
+if (!host.Open())
+{
+    Console.Error.WriteLine("DiceTable: no display to open the window on (is DISPLAY set?)");
+    return 3;
+}
+
+using var audio = new RaylibAudioOutput(log);
+using var web = new HttpWebClient(TimeSpan.FromSeconds(config.Probe.TimeoutSeconds));
+var permissions = new StoredPermissionService(settings, config.Presentation.PermissionKeyPrefix);
+var game = new Game(new GameServices
+{
+    Log = log,
+    Settings = settings,
+    Web = web,
+    Permissions = permissions,
+    Audio = audio,
+    ImageDecoder = new RaylibImageDecoder(),
+});
+
+var probeUrl = options.ProbeUrl ?? config.Probe.Url;
+var kit = new SceneKit(config with { Probe = config.Probe with { Url = probeUrl } },
+    new Pictures(config.Window.DesignWidth, config.Window.DesignHeight),
+    new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
+GameScenes.Register(game, kit);
+game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
+game.LoadScene(BootScene.Index);
+
+host.FrameDrawn += frame =>
+{
+    if (frame == 1)
+        log.Info("ready");
+};
+host.Run(game);
+
+WindowState.Write(settings, config, host);
+settings.Save();
+log.Info("quit");
+return 0;

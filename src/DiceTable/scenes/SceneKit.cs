@@ -1,0 +1,60 @@
+using System.Numerics;
+using DiceTable.Art;
+using DiceTable.Engine;
+using DiceTable.Presentation;
+
+namespace DiceTable.Scenes;
+
+/// <summary>What every scene builder needs: the configuration, the painted pictures, the sounds and the resources.</summary>
+public sealed class SceneKit
+{
+    public SceneKit(AppConfig config, Pictures pictures, ITextResources resources)
+    {
+        Config = config;
+        Pictures = pictures;
+        Resources = resources;
+        Rattle = Sounds.Rattle();
+        Chime = Sounds.Chime();
+    }
+
+    public AppConfig Config { get; }
+
+    public Pictures Pictures { get; }
+
+    public ITextResources Resources { get; }
+
+    public AudioClip Rattle { get; }
+
+    public AudioClip Chime { get; }
+
+    public float Width => Config.Window.DesignWidth;
+
+    public float Height => Config.Window.DesignHeight;
+
+    public static GameObject Node(GameObject parent, string name, float x, float y, float w = 0, float h = 0)
+        => new(name, parent) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(w, h) };
+
+    public static UiImage Image(GameObject parent, string name, Sprite? sprite, float x, float y, float w, float h, Color32? color = null)
+    {
+        var obj = Node(parent, name, x, y, w, h);
+        return obj.AddComponent(new UiImage { Sprite = sprite, Color = color ?? Color32.White });
+    }
+
+    public static UiText Text(GameObject parent, string name, string text, float x, float y, float w, float h, float size, Color32? color = null, TextAlign align = TextAlign.Center)
+    {
+        var obj = Node(parent, name, x, y, w, h);
+        return obj.AddComponent(new UiText { Text = text, FontSize = size, Color = color ?? Color32.White, Align = align });
+    }
+
+    /// <summary>A pill button with a label; hotkeys press it while it is in view.</summary>
+    public UiButton Button(GameObject parent, string name, string label, float x, float y, float w, float h, Action? onClick = null, bool dark = false, params Key[] hotkeys)
+    {
+        var image = Image(parent, name, dark ? Pictures.ButtonDark : Pictures.Button, x, y, w, h);
+        var button = image.GameObject.AddComponent(new UiButton());
+        button.Hotkeys.AddRange(hotkeys);
+        Text(image.GameObject, "Label", label, 0, -3, w, h, h * 0.4f, dark ? Color32.Hex(0xF3E6C4) : Color32.Hex(0x3B2506));
+        if (onClick is not null)
+            button.OnClick.AddListener(onClick);
+        return button;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using DiceTable.Control;
+using DiceTable.Engine;
+
+namespace DiceTable.Table;
+
+/// <summary>
+/// The shaker table: a bowl with three dice under a lid. A throw is a shake (<see cref="Xoc"/>: the lid covers the
+/// bowl, the faces are decided unseen, the sound plays and the table moves along its path) and an open
+/// (<see cref="Mo"/>: the faces and markers show, the lid slides away).
+/// </summary>
+public sealed partial class HandShakeDice : Component
+{
+    public static HandShakeDice? instance;
+
+    // Scene references used by the cycle.
+    public GameObject Table = null!;
+    public GameObject TableResult = null!;
+    public GameObject SPos = null!;
+    public GameObject EPos = null!;
+    public GameObject NaOpen = null!;
+    public UiImage imgNap = null!;
+    public Sprite[] sprNap = [];
+    public AudioSource _SXDia = null!;
+    public Vector3[] path = [];
+    public GameObject btg = null!;
+    public GameObject goTaiXiu = null!;
+    public GameObject goTaiXiu2 = null!;
+    public GameEvent<int[]> OnShowResult { get; } = new();
+
+    // Held for the scene; no step of the table reads them.
+    public GameObject[] HolderResult2 = [];
+    public object? ControlGaming;
+    public float OffSy;
+    public float _Heig = 1.0f;
+    public GameObject? HeiEnd;
+    public GameObject? MenuCheck;
+    public UiText? UDID;
+    public Animator? anim;
+    public GameObject? bantaytrai;
+    public GameObject? bantayphai;
+
+    private readonly TableConfig config;
+    private readonly float lidMoveSeconds = 0.3f;
+
+    public HandShakeDice(TableConfig config)
+    {
+        this.config = config;
+        Result = [.. config.PreStartFaces];
+    }
+
+    public bool IsOpen { get; set; } = true;
+
+    public bool IsShaking { get; private set; }
+
+    /// <summary>Raised when a throw has been shown by an open, with the faces; the game around the table listens.</summary>
+    public event Action<int[]>? Opened;
+
+    private static ACCSVVIP Service => ACCSVVIP.Instance ?? throw new InvalidOperationException("The result-control service is not running.");
+
+    protected override void OnLoad()
+    {
+        Game.Tweens.Path(GameObject, path, 0.0001f).OnComplete(() => IsShaking = false);
+    }
+
+    protected override void Start()
+    {
+        TableResult.Show();
+        Table.Show();
+        instance = this;
+        btg.Hide();
+        Game.Settings.SetInt(config.StartMarkerKey, 0);
+        GenerateResult(atStart: true);
+        ShowResult(Result);
+        setTableResult(Result);
+        NaOpen.Hide();
+    }
+
+    protected override void Update(in GameTime time) => RefreshRuleSwitch(time.Delta);
+
+    public void Xoc(bool isFirst)
+    {
+        imgNap.Sprite = sprNap[Game.Random.Range(0, sprNap.Length)];
+        TableResult.Show();
+        Table.Show();
+        IsOpen = false;
+        IsShaking = true;
+        NaOpen.Show();
+        try
+        {
+            Service.UpdateSoD();
+        }
+        catch (Exception e)
+        {
+            // The bowl must still end the cycle: go on with the record the service still holds.
+            Game.Log.Warn($"refresh before the shake failed ({e.GetType().Name}: {e.Message}); shaking with the current record");
+        }
+        GenerateResult(atStart: false);
+        Game.Tweens.Move(NaOpen, EPos.WorldPosition, lidMoveSeconds).SetSnapping(false).OnComplete(() =>
+        {
+            _SXDia.Play();
+            NaOpen.WorldPosition = EPos.WorldPosition;
+            Game.Tweens.Path(GameObject, path, isFirst ? 0.0001f : 0.6f).OnComplete(() => IsShaking = false);
+        });
+    }
+
+    public void Mo(bool skipTables)
+    {
+        ShowResult(Result);
+        setTableResult(Result);
+        if (!skipTables)
+        {
+            TableResult.Show();
+            Table.Show();
+        }
+        Opened?.Invoke(Result);
+        Game.Tweens.Move(NaOpen, SPos.WorldPosition, lidMoveSeconds).SetSnapping(false).OnComplete(() =>
+        {
+            NaOpen.Show();
+            IsOpen = true;
+        });
+    }
+
+    public void ClickDau()
+    {
+        TableResult.LocalScale = Vector3.Zero;
+        goTaiXiu.LocalScale = Vector3.One;
+        goTaiXiu2.Hide();
+    }
+
+    public void ClickChoi()
+    {
+        TableResult.LocalScale = Vector3.One;
+        goTaiXiu.LocalScale = Vector3.Zero;
+        goTaiXiu2.Show();
+    }
+
+    public void Quit() => Game.Quit();
+
+    private string Faces(int[] r) => string.Join(config.LogSeparator, config.LogOrder.Select(i => r[i].ToString(CultureInfo.InvariantCulture)));
+}

@@ -1,0 +1,113 @@
+using System.Text;
+using Raylib_cs;
+
+namespace DiceTable.Engine.RaylibBackend;
+
+/// <summary>Plays clips on the sound device; with no device it stays silent and says so once.</summary>
+public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound[]> sounds = [];
+    private readonly Dictionary<AudioClip, int> next = [];
+    private readonly GameLog log;
+
+    public RaylibAudioOutput(GameLog log)
+    {
+        this.log = log;
+        Raylib.InitAudioDevice();
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady)
+            log.Warn("no audio device: the game runs silent");
+    }
+
+    public bool IsReady { get; }
+
+    public bool Muted { get; set; }
+
+    /// <summary>How many plays reached the device, for diagnostics.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play(AudioClip clip, float volume)
+    {
+        if (!IsReady || Muted)
+            return;
+        if (!sounds.TryGetValue(clip, out var voices))
+        {
+            // A few voices per clip, so a replay does not cut off the one still sounding.
+            var wave = Raylib.LoadWaveFromMemory(".wav", ToWav(clip));
+            voices = new Sound[3];
+            for (var i = 0; i < voices.Length; i++)
+                voices[i] = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            sounds[clip] = voices;
+            next[clip] = 0;
+        }
+        var voice = voices[next[clip]];
+        next[clip] = (next[clip] + 1) % voices.Length;
+        Raylib.SetSoundVolume(voice, volume);
+        Raylib.PlaySound(voice);
+        PlayCount++;
+        log.Info($"sound played: {clip.Name}");
+    }
+
+    internal static byte[] ToWav(AudioClip clip)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms, Encoding.ASCII);
+        var dataBytes = clip.Samples.Length * 2;
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(clip.SampleRate);
+        w.Write(clip.SampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (var s in clip.Samples)
+            w.Write(s);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var voices in sounds.Values)
+        {
+            foreach (var v in voices)
+                Raylib.UnloadSound(v);
+        }
+        sounds.Clear();
+        if (IsReady)
+            Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Decodes image files with the window library's own loader (PNG, JPEG and the rest it knows).</summary>
+public sealed unsafe class RaylibImageDecoder : IImageDecoder
+{
+    public bool TryDecode(ReadOnlySpan<byte> file, out int width, out int height, out byte[] rgba)
+    {
+        width = height = 0;
+        rgba = [];
+        var type = file.Length >= 3 && file[0] == 0xFF && file[1] == 0xD8 ? ".jpg" : ".png";
+        var image = Raylib.LoadImageFromMemory(type, file.ToArray());
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            return false;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            rgba = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

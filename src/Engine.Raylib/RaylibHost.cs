@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace DiceTable.Engine.RaylibBackend;
+
+public sealed class HostOptions
+{
+    public required string Title { get; init; }
+
+    public required Vector2 Design { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+}
+
+/// <summary>
+/// The window: opens it, samples input once per frame into the game's snapshot, runs <see cref="Game.Step(float)"/>
+/// and draws. Everything the game decides happens inside the step; this class only carries it to the screen.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly HostOptions options;
+    private readonly GameLog log;
+    private RaylibRenderer? renderer;
+    private int appliedFps = -1;
+
+    private static readonly (KeyboardKey From, Key To)[] KeyMap =
+    [
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.M, Key.M), (KeyboardKey.H, Key.H), (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N),
+    ];
+
+    public RaylibHost(HostOptions options, GameLog log)
+    {
+        this.options = options;
+        this.log = log;
+    }
+
+    public RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Raised after every drawn frame, with the frame number.</summary>
+    public event Action<long>? FrameDrawn;
+
+    /// <summary>Opens the window; false when there is no display to open it on.</summary>
+    public bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            return false;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        if (options.X is { } x && options.Y is { } y)
+            Raylib.SetWindowPosition(x, y);
+        if (options.Fullscreen)
+            ToggleFullscreen();
+        renderer = new RaylibRenderer(options.Design, FontLocator.Find(log), log);
+        return true;
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    public (int X, int Y, int Width, int Height) WindowRect()
+    {
+        var p = Raylib.GetWindowPosition();
+        return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    /// <summary>Runs frames until the game asks to quit or the window is closed; frameLimit stops it early.</summary>
+    public void Run(Game game, long frameLimit = long.MaxValue, Action<Game>? beforeStep = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (long frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !game.QuitRequested; frame++)
+        {
+            if (game.TargetFrameRate != appliedFps)
+            {
+                appliedFps = game.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedFps);
+            }
+            var now = clock.Elapsed;
+            // A stall (a dragged window, a debugger) must not make the table jump: cap one step.
+            var dt = (float)Math.Min((now - last).TotalSeconds, 0.1);
+            last = now;
+            Sample(game.Input);
+            if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter)))
+                ToggleFullscreen();
+            beforeStep?.Invoke(game);
+            game.Step(dt);
+            Renderer.DrawFrame(game);
+            FrameDrawn?.Invoke(game.Time.Frame);
+        }
+    }
+
+    public void Sample(InputSnapshot input)
+    {
+        input.ClearFrameEvents();
+        input.Pointer = Renderer.ToDesign(Raylib.GetMousePosition());
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.Alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (from, to) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(from))
+                input.Press(to);
+        }
+        if (input.Shift && Raylib.IsKeyPressed(KeyboardKey.Slash))
+            input.Press(Key.Slash);
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Finds a TrueType font the way desktop programs do: fontconfig first, then well-known paths.</summary>
+public static class FontLocator
+{
+    private static readonly string[] Known =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+    ];
+
+    public static string? Find(GameLog log)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process is not null)
+            {
+                var path = process.StandardOutput.ReadToEnd().Trim();
+                process.WaitForExit(2000);
+                if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return path;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Info($"fc-match is not available ({e.Message}); trying known font paths");
+        }
+        return Known.FirstOrDefault(File.Exists);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace DiceTable.Engine;
+
+/// <summary>What the engine needs from outside: everything here has a headless default.</summary>
+public sealed class GameServices
+{
+    public GameLog Log { get; init; } = new();
+
+    public GameRandom Random { get; init; } = GameRandom.Shared;
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public ISettingsStore Settings { get; init; } = new MemorySettingsStore();
+
+    public IWebClient Web { get; init; } = new NullWebClient();
+
+    public IPermissionService Permissions { get; init; } = new MemoryPermissionService();
+
+    public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
+
+    public IImageDecoder ImageDecoder { get; init; } = new PngImageDecoder();
+}
+
+/// <summary>
+/// The engine host. <see cref="Step"/> is the whole frame, always in this order:
+/// 1. the clock advances; 2. the input snapshot is routed to buttons; 3. pending load steps, then pending start steps;
+/// 4. per-frame steps; 5. routines; 6. tweens; 7. end-of-frame waits; 8. queued destroys and removals;
+/// 9. a requested scene load. The backend only calls <see cref="Step"/> and then draws.
+/// </summary>
+public sealed class Game
+{
+    private readonly Dictionary<int, (string Name, SceneBuilder Build)> builds = [];
+    private readonly List<Component> frameComponents = [];
+    private readonly List<GameObject> pendingDestroy = [];
+    private readonly List<Component> removedComponents = [];
+    private int? pendingLoad;
+
+    public Game(GameServices? services = null)
+    {
+        services ??= new GameServices();
+        Log = services.Log;
+        Random = services.Random;
+        Clock = services.Clock;
+        Settings = services.Settings;
+        Web = services.Web;
+        Permissions = services.Permissions;
+        Audio = services.Audio;
+        ImageDecoder = services.ImageDecoder;
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Ui = new UiRouter(this);
+        Kept = new Scene("kept across loads") { Game = this };
+    }
+
+    public GameTime Time { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    public GameLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    public TimeProvider Clock { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public IWebClient Web { get; }
+
+    public IPermissionService Permissions { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public IImageDecoder ImageDecoder { get; }
+
+    public InputSnapshot Input { get; } = new();
+
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public UiRouter Ui { get; }
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Objects that survive scene loads; drawn over the active scene.</summary>
+    public Scene Kept { get; }
+
+    /// <summary>Raised after a scene has been built and made active.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Register(int buildIndex, string name, SceneBuilder build) => builds[buildIndex] = (name, build);
+
+    public bool HasScene(int buildIndex) => builds.ContainsKey(buildIndex);
+
+    /// <summary>Asks for a scene; it is loaded after the current frame (at once when no frame has run yet).</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!builds.ContainsKey(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
+        pendingLoad = buildIndex;
+        if (Time.Frame == 0)
+            ApplyPendingLoad();
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Moves a root object into the kept set, so it survives every later scene load.</summary>
+    public void KeepAcrossLoads(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+            root = root.Parent;
+        if (root.RootScene != Kept)
+            Kept.Add(root);
+    }
+
+    public void Step(TimeSpan frameTime) => Step((float)frameTime.TotalSeconds);
+
+    public void Step(float realDelta)
+    {
+        Time = Time.Advance(realDelta, TimeScale);
+        GatherComponents();
+
+        Ui.Route(Input);
+
+        var count = frameComponents.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameComponents[i];
+            if (!c.IsLoaded && !c.IsRemoved)
+            {
+                c.IsLoaded = true;
+                Guard(c, static c => c.OnLoad(), "load");
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameComponents[i];
+            if (c.IsLoaded && !c.IsStarted && c.Enabled && !c.IsRemoved && c.GameObject.ActiveInHierarchy)
+            {
+                c.IsStarted = true;
+                Guard(c, static c => c.Start(), "start");
+            }
+        }
+        var time = Time;
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameComponents[i];
+            if (c.IsStarted && c.Enabled && !c.IsRemoved && c.GameObject.ActiveInHierarchy)
+            {
+                try
+                {
+                    c.Update(time);
+                }
+                catch (Exception e)
+                {
+                    LogFailure(c, "frame step", e);
+                }
+            }
+        }
+
+        Routines.StepFrame(time);
+        Tweens.StepFrame(time);
+        Routines.StepEndOfFrame(time);
+        ApplyQueued();
+        ApplyPendingLoad();
+        Input.ClearFrameEvents();
+    }
+
+    private void Guard(Component c, Action<Component> step, string what)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            LogFailure(c, what, e);
+        }
+    }
+
+    private void LogFailure(Component c, string what, Exception e)
+        => Log.Error($"{what} of {c.GetType().Name} on {c.GameObject.Name} failed: {e.GetType().Name}: {e.Message}");
+
+    private void GatherComponents()
+    {
+        frameComponents.Clear();
+        if (ActiveScene is { } scene)
+        {
+            foreach (var root in scene.Roots)
+                root.GatherActive(frameComponents);
+        }
+        foreach (var root in Kept.Roots)
+            root.GatherActive(frameComponents);
+    }
+
+    /// <summary>Every root to draw, in draw order: the active scene, then the kept objects above it.</summary>
+    public void ForEachRoot(Action<GameObject> visit)
+    {
+        if (ActiveScene is { } scene)
+        {
+            for (var i = 0; i < scene.Roots.Count; i++)
+                visit(scene.Roots[i]);
+        }
+        for (var i = 0; i < Kept.Roots.Count; i++)
+            visit(Kept.Roots[i]);
+    }
+
+    internal void QueueDestroy(GameObject obj)
+    {
+        if (!pendingDestroy.Contains(obj))
+            pendingDestroy.Add(obj);
+        Routines.StopOwnedBy(obj);
+        Tweens.KillTargetsWithin(obj);
+    }
+
+    internal void OnObjectDeactivated(GameObject obj)
+    {
+        Routines.StopOwnedBy(obj);
+        Tweens.KillTargetsWithin(obj);
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        Routines.StopOwnedBy(c);
+        removedComponents.Add(c);
+    }
+
+    private void ApplyQueued()
+    {
+        if (pendingDestroy.Count > 0)
+        {
+            var list = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var obj in list)
+                obj.DestroyNow();
+        }
+        if (removedComponents.Count > 0)
+        {
+            foreach (var c in removedComponents)
+                c.GameObject.DetachRemovedComponents();
+            removedComponents.Clear();
+        }
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (pendingLoad is not { } index)
+            return;
+        pendingLoad = null;
+        if (ActiveScene is { } old)
+        {
+            foreach (var root in old.Roots.ToArray())
+                root.DestroyNow();
+        }
+        var (name, build) = builds[index];
+        var scene = new Scene(name) { BuildIndex = index, Game = this };
+        ActiveScene = scene;
+        Ui.Reset();
+        build(scene, this);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Finds an object by name in the active scene, then in the kept set.</summary>
+    public GameObject? Find(string name) => ActiveScene?.Find(name) ?? Kept.Find(name);
+
+    /// <summary>Design-space rectangle of an object: centre at its world position, size times world scale.</summary>
+    public static (Vector2 Min, Vector2 Max) RectOf(GameObject obj)
+    {
+        var p = obj.WorldPosition;
+        var s = obj.WorldScale;
+        var half = new Vector2(obj.Size.X * MathF.Abs(s.X), obj.Size.Y * MathF.Abs(s.Y)) / 2;
+        var c = new Vector2(p.X, p.Y);
+        return (c - half, c + half);
+    }
+}

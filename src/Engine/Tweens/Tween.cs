@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace DiceTable.Engine;
+
+public enum Ease
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+    OutBack,
+}
+
+public static class Easing
+{
+    /// <summary>The easing every tween uses unless told otherwise.</summary>
+    public const Ease Default = Ease.OutQuad;
+
+    public static float Apply(Ease ease, float t) => ease switch
+    {
+        Ease.Linear => t,
+        Ease.OutQuad => 1 - ((1 - t) * (1 - t)),
+        Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - (MathF.Pow((-2 * t) + 2, 2) / 2),
+        Ease.OutBack => 1 + (2.70158f * MathF.Pow(t - 1, 3)) + (1.70158f * MathF.Pow(t - 1, 2)),
+        _ => t,
+    };
+}
+
+public enum TweenKind
+{
+    WorldPosition,
+    LocalPosition,
+    Path,
+    LocalScale,
+}
+
+/// <summary>
+/// A movement of one transform. It belongs to its target object: it dies when that object is destroyed or switched
+/// off. A tween first advances in the frame after the one that started it, and its completion callback runs once, in
+/// the frame in which it reaches its end.
+/// </summary>
+public sealed class Tween
+{
+    private Vector3 from;
+    private readonly Vector3 to;
+    private Vector3[] points = [];
+    private float[] lengths = [];
+    private float total;
+    private bool begun;
+
+    internal Tween(GameObject target, TweenKind kind, Vector3 to, Vector3[]? path, float duration, long startFrame)
+    {
+        Target = target;
+        Kind = kind;
+        this.to = to;
+        if (path is not null)
+            points = path;
+        Duration = duration;
+        StartFrame = startFrame;
+    }
+
+    public GameObject Target { get; }
+
+    public TweenKind Kind { get; }
+
+    public float Duration { get; }
+
+    public float Elapsed { get; private set; }
+
+    public Ease Ease { get; set; } = Easing.Default;
+
+    public bool Snapping { get; set; }
+
+    public bool IsComplete { get; private set; }
+
+    public bool IsKilled { get; private set; }
+
+    internal long StartFrame { get; }
+
+    internal Action? Completed { get; private set; }
+
+    public Tween OnComplete(Action callback)
+    {
+        Completed = callback;
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetSnapping(bool snapping)
+    {
+        Snapping = snapping;
+        return this;
+    }
+
+    public void Kill() => IsKilled = true;
+
+    private void Begin()
+    {
+        begun = true;
+        from = Kind switch
+        {
+            TweenKind.WorldPosition or TweenKind.Path => Target.WorldPosition,
+            TweenKind.LocalPosition => Target.LocalPosition,
+            _ => Target.LocalScale,
+        };
+        if (Kind == TweenKind.Path)
+        {
+            var all = new Vector3[points.Length + 1];
+            all[0] = from;
+            Array.Copy(points, 0, all, 1, points.Length);
+            points = all;
+            lengths = new float[points.Length];
+            for (var i = 1; i < points.Length; i++)
+            {
+                total += Vector3.Distance(points[i - 1], points[i]);
+                lengths[i] = total;
+            }
+        }
+    }
+
+    /// <summary>Advances by dt; true when the tween reached its end in this step.</summary>
+    internal bool Step(float dt)
+    {
+        if (!begun)
+            Begin();
+        Elapsed += dt;
+        var t = Duration <= 0 ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
+        Apply(t >= 1 ? 1f : Easing.Apply(Ease, t));
+        if (t < 1)
+            return false;
+        IsComplete = true;
+        return true;
+    }
+
+    private void Apply(float k)
+    {
+        var value = Kind == TweenKind.Path ? PointOnPath(k) : Vector3.Lerp(from, to, k);
+        if (k >= 1)
+            value = Kind == TweenKind.Path ? points[^1] : to;
+        if (Snapping)
+            value = new Vector3(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z));
+        switch (Kind)
+        {
+            case TweenKind.WorldPosition:
+            case TweenKind.Path:
+                Target.WorldPosition = value;
+                break;
+            case TweenKind.LocalPosition:
+                Target.LocalPosition = value;
+                break;
+            default:
+                Target.LocalScale = value;
+                break;
+        }
+    }
+
+    private Vector3 PointOnPath(float k)
+    {
+        if (points.Length == 1 || total <= 0)
+            return points[^1];
+        var distance = k * total;
+        for (var i = 1; i < points.Length; i++)
+        {
+            if (distance <= lengths[i])
+            {
+                var segment = lengths[i] - lengths[i - 1];
+                var u = segment <= 0 ? 1 : (distance - lengths[i - 1]) / segment;
+                return Vector3.Lerp(points[i - 1], points[i], u);
+            }
+        }
+        return points[^1];
+    }
+}
+
+/// <summary>Starts and advances tweens in the tween phase of a frame.</summary>
+public sealed class TweenRunner
+{
+    private readonly Game game;
+    private readonly List<Tween> active = [];
+
+    internal TweenRunner(Game game) => this.game = game;
+
+    public int Count => active.Count;
+
+    public Tween Move(GameObject target, Vector3 worldTarget, float duration)
+        => Add(new Tween(target, TweenKind.WorldPosition, worldTarget, null, duration, game.Time.Frame));
+
+    public Tween LocalMove(GameObject target, Vector3 localTarget, float duration)
+        => Add(new Tween(target, TweenKind.LocalPosition, localTarget, null, duration, game.Time.Frame));
+
+    /// <summary>Straight segments from where the target stands through the world points, in order.</summary>
+    public Tween Path(GameObject target, IReadOnlyList<Vector3> worldPoints, float duration)
+    {
+        if (worldPoints.Count == 0)
+            throw new ArgumentException("A path needs at least one point.", nameof(worldPoints));
+        return Add(new Tween(target, TweenKind.Path, Vector3.Zero, [.. worldPoints], duration, game.Time.Frame));
+    }
+
+    public Tween Scale(GameObject target, Vector3 scale, float duration)
+        => Add(new Tween(target, TweenKind.LocalScale, scale, null, duration, game.Time.Frame));
+
+    private Tween Add(Tween tween)
+    {
+        active.Add(tween);
+        return tween;
+    }
+
+    internal void StepFrame(in GameTime time)
+    {
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = active[i];
+            if (tween.IsKilled || tween.IsComplete)
+                continue;
+            if (!tween.Target.ActiveInHierarchy)
+            {
+                tween.Kill();
+                continue;
+            }
+            if (tween.StartFrame >= time.Frame)
+                continue;
+            if (tween.Step(time.Delta))
+            {
+                try
+                {
+                    tween.Completed?.Invoke();
+                }
+                catch (Exception e)
+                {
+                    game.Log.Error($"tween callback on {tween.Target.Name} failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        active.RemoveAll(static t => t.IsKilled || t.IsComplete);
+    }
+
+    internal void KillTargetsWithin(GameObject root)
+    {
+        foreach (var t in active)
+        {
+            if (RoutineRunner.IsWithin(t.Target, root))
+                t.Kill();
+        }
+    }
+}

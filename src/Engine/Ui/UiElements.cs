@@ -1,0 +1,212 @@
+using System.Numerics;
+
+namespace DiceTable.Engine;
+
+/// <summary>A picture in the object's rectangle, tinted by <see cref="Color"/> (alpha included).</summary>
+public sealed class UiImage : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    public Color32 Color { get; set; } = Color32.White;
+
+    /// <summary>When false the image is drawn but lets the pointer through.</summary>
+    public bool RaycastTarget { get; set; } = true;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line (or lines) of text centred vertically in the object's rectangle.</summary>
+public sealed class UiText : Component
+{
+    private string text = "";
+    private string[] lines = [""];
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            if (value == text)
+                return;
+            text = value;
+            lines = value.Split('\n');
+        }
+    }
+
+    /// <summary>The text cut at line breaks, kept so drawing allocates nothing.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    public float FontSize { get; set; } = 28;
+
+    public Color32 Color { get; set; } = Color32.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>A soft shadow behind the text, for legibility over busy pictures.</summary>
+    public bool Shadow { get; set; } = true;
+}
+
+/// <summary>
+/// A clickable rectangle. A click is a press and a release over the same button; hotkeys press the first button in
+/// view (in hierarchy order) that lists the key.
+/// </summary>
+public sealed class UiButton : Component
+{
+    public GameEvent OnClick { get; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    public List<Key> Hotkeys { get; } = [];
+
+    public bool Hovered { get; internal set; }
+
+    public bool Pressed { get; internal set; }
+
+    public bool Focused { get; internal set; }
+
+    /// <summary>Presses the button as a click would.</summary>
+    public void Click()
+    {
+        if (Interactable && !IsRemoved && GameObject.ActiveInHierarchy)
+            OnClick.Invoke();
+    }
+}
+
+/// <summary>Routes the input snapshot to buttons; part of the input phase of a frame.</summary>
+public sealed class UiRouter
+{
+    private readonly Game game;
+    private readonly List<UiButton> buttons = [];
+    private UiButton? pressed;
+
+    internal UiRouter(Game game) => this.game = game;
+
+    public UiButton? Focus { get; private set; }
+
+    /// <summary>Buttons in view, in hierarchy (draw) order, as of the last routing.</summary>
+    public IReadOnlyList<UiButton> ButtonsInView => buttons;
+
+    internal void Reset()
+    {
+        pressed = null;
+        SetFocus(null);
+    }
+
+    public void SetFocus(UiButton? button)
+    {
+        if (Focus is not null)
+            Focus.Focused = false;
+        Focus = button;
+        if (button is not null)
+            button.Focused = true;
+    }
+
+    internal void Route(InputSnapshot input)
+    {
+        buttons.Clear();
+        game.ForEachRoot(collect);
+        if (Focus is not null && !buttons.Contains(Focus))
+            SetFocus(null);
+
+        UiButton? hit = null;
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            b.Hovered = false;
+            if (hit is null && Contains(b.GameObject, input.Pointer))
+                hit = b;
+        }
+        if (hit is not null)
+            hit.Hovered = true;
+
+        if (input.PointerPressed)
+            pressed = hit;
+        if (pressed is not null)
+            pressed.Pressed = input.PointerDown && hit == pressed;
+        if (input.PointerReleased)
+        {
+            var target = pressed;
+            pressed = null;
+            if (target is not null)
+            {
+                target.Pressed = false;
+                if (target == hit)
+                    Invoke(target);
+            }
+        }
+
+        if (input.WasPressed(Key.Tab))
+            MoveFocus(input.Shift ? -1 : 1);
+        if (Focus is not null && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)))
+        {
+            Invoke(Focus);
+            return;
+        }
+        foreach (var b in buttons)
+        {
+            foreach (var key in b.Hotkeys)
+            {
+                if (input.WasPressed(key))
+                {
+                    Invoke(b);
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Invoke(UiButton b)
+    {
+        try
+        {
+            b.Click();
+        }
+        catch (Exception e)
+        {
+            game.Log.Error($"click on {b.GameObject.Name} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public void MoveFocus(int direction)
+    {
+        var usable = buttons.FindAll(static b => b.Interactable);
+        if (usable.Count == 0)
+        {
+            SetFocus(null);
+            return;
+        }
+        var at = Focus is null ? (direction > 0 ? -1 : 0) : usable.IndexOf(Focus);
+        var next = ((at + direction) % usable.Count + usable.Count) % usable.Count;
+        SetFocus(usable[next]);
+    }
+
+    private static bool Contains(GameObject obj, Vector2 point)
+    {
+        var (min, max) = Game.RectOf(obj);
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
+    }
+
+    private Action<GameObject>? collectCache;
+
+    private Action<GameObject> collect => collectCache ??= Collect;
+
+    private void Collect(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiButton b && !b.IsRemoved && b.Enabled)
+                buttons.Add(b);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i]);
+    }
+}
