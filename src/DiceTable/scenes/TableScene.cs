@@ -12,8 +12,8 @@ public static class TableScene
     public const int Index = 2;
 
     // Layout of the portrait design space (720 x 1280, y down).
-    private const float PlateX = 360, PlateY = 430;
-    private const float PanelY = 760, BoardY = 880, ResultY = 1010, ButtonY = 1140;
+    private const float PlateX = 360, PlateY = 415;
+    private const float PanelY = 772, BoardY = 890, ResultY = 1034, ButtonY = 1164;
 
     public static void Build(Scene scene, Game game, SceneKit kit)
     {
@@ -28,7 +28,7 @@ public static class TableScene
         var effect = BuildEffect(scene, kit);
 
         var table = scene.Create("Table");
-        SceneKit.Image(table, "Rim", p.Rim, PlateX, PlateY, 640, 640);
+        SceneKit.Image(table, "Rim", p.Rim, PlateX, PlateY, 620, 620);
         BuildLights(table, kit);
 
         // The shaker: the bowl, its dice and the lid move together along the shake path.
@@ -86,7 +86,7 @@ public static class TableScene
 
         // The result table: the last throw's dice pop in; its caption is the table's companion.
         var resultArea = scene.Create("ResultArea");
-        var caption = SceneKit.Text(resultArea, "Caption", "LAST THROW", w / 2, ResultY - 78, 400, 30, 22, Color32.Hex(0xF3E6C4)).GameObject;
+        var caption = SceneKit.Text(resultArea, "Caption", "LAST THROW", w / 2, ResultY - 73, 400, 26, 20, Color32.Hex(0xF3E6C4)).GameObject;
         var tableResult = SceneKit.Image(resultArea, "ResultTable", p.PanelSolid, w / 2, ResultY, 400, 116).GameObject;
         UiImage[] imgTb =
         [
@@ -172,7 +172,7 @@ public static class TableScene
         for (var i = 0; i < count; i++)
         {
             var a = (i * MathF.PI * 2 / count) - (MathF.PI / 2);
-            var bulb = SceneKit.Image(ring, $"Bulb{i + 1}", kit.Pictures.BulbOff, MathF.Cos(a) * 281, MathF.Sin(a) * 281, 30, 30);
+            var bulb = SceneKit.Image(ring, $"Bulb{i + 1}", kit.Pictures.BulbOff, MathF.Cos(a) * 272, MathF.Sin(a) * 272, 30, 30);
             var glow = bulb.GameObject.AddComponent(new BulbGlow(kit.Pictures.BulbOff, kit.Pictures.BulbOn));
             bulb.GameObject.AddComponent(new Animator()).On(pres.Trigger, glow.Flash);
         }

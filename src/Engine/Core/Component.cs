@@ -34,7 +34,10 @@ public abstract class Component
     {
     }
 
-    /// <summary>Removes this component from its object; safe inside its own step. Its routines stop at once.</summary>
+    /// <summary>
+    /// Removes this component from its object; safe inside its own step. Its routines stop at once; its destroy step
+    /// runs and it leaves the object at the end of the frame.
+    /// </summary>
     public void Remove()
     {
         if (IsRemoved)
@@ -46,12 +49,19 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component: it runs now up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => Game.Routines.Start(this, body);
 
+    private bool destroyCalled;
+
+    /// <summary>Runs the destroy step once, for a removed component or one whose object goes away.</summary>
     internal void RunDestroy()
     {
-        if (IsRemoved && !IsLoaded)
+        if (destroyCalled)
             return;
-        IsRemoved = true;
-        GameObject.Game?.OnComponentRemoved(this);
+        destroyCalled = true;
+        if (!IsRemoved)
+        {
+            IsRemoved = true;
+            GameObject.Game?.OnComponentRemoved(this);
+        }
         if (IsLoaded)
             OnDestroy();
     }

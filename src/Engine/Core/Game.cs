@@ -242,9 +242,13 @@ public sealed class Game
         }
         if (removedComponents.Count > 0)
         {
-            foreach (var c in removedComponents)
-                c.GameObject.DetachRemovedComponents();
+            var list = removedComponents.ToArray();
             removedComponents.Clear();
+            foreach (var c in list)
+            {
+                Guard(c, static c => c.RunDestroy(), "destroy");
+                c.GameObject.DetachRemovedComponents();
+            }
         }
     }
 
