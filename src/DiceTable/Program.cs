@@ -57,7 +57,7 @@ using var host = new RaylibHost(new HostOptions
 }, log);
 if (!host.Open())
 {
-    Console.Error.WriteLine("DiceTable: no display to open the window on (is DISPLAY set?)");
+    Console.Error.WriteLine($"DiceTable: no display to open the window on ({host.FailureReason})");
     return 3;
 }
 

@@ -31,6 +31,7 @@ public sealed class RaylibHost : IDisposable
     private readonly GameLog log;
     private RaylibRenderer? renderer;
     private int appliedFps = -1;
+    private bool opened;
 
     private static readonly (KeyboardKey From, Key To)[] KeyMap =
     [
@@ -54,14 +55,26 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised after every drawn frame, with the frame number.</summary>
     public event Action<long>? FrameDrawn;
 
+    /// <summary>Why the last <see cref="Open"/> failed.</summary>
+    public string FailureReason { get; private set; } = "";
+
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public bool Open()
     {
+        if (!DisplayCheck.Available(out var reason))
+        {
+            FailureReason = reason;
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            FailureReason = "the window could not be created";
             return false;
+        }
+        opened = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         if (options.X is { } x && options.Y is { } y)
@@ -132,8 +145,9 @@ public sealed class RaylibHost : IDisposable
     {
         renderer?.Dispose();
         renderer = null;
-        if (Raylib.IsWindowReady())
+        if (opened)
             Raylib.CloseWindow();
+        opened = false;
     }
 }
 

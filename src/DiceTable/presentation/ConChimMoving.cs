@@ -10,6 +10,8 @@ public sealed class ConChimMoving : Component
 
     internal Vector2 MoveArea => moveArea;
 
+    private Action? onMoveComplete;
+
     internal Vector3 Target { get; private set; }
 
     protected override void Start() => MoveToRandomPoint();
@@ -21,7 +23,7 @@ public sealed class ConChimMoving : Component
         var x = random.Range(-moveArea.X / 2, moveArea.X / 2);
         var y = random.Range(-moveArea.Y / 2, moveArea.Y / 2);
         Target = new Vector3(x, y, 0);
-        Game.Tweens.LocalMove(GameObject, Target, 8.0f).SetSnapping(false).OnComplete(OnMoveComplete);
+        Game.Tweens.LocalMove(GameObject, Target, 8.0f).SetSnapping(false).OnComplete(onMoveComplete ??= OnMoveComplete);
         var s = GameObject.LocalScale;
         var magnitude = MathF.Abs(s.X);
         GameObject.LocalScale = new Vector3(x < startX ? -magnitude : magnitude, s.Y, s.Z);

@@ -190,13 +190,14 @@ public sealed class Game
     private void GatherComponents()
     {
         frameComponents.Clear();
+        // Index loops: the roots are handed out as a read-only list, whose enumerator would allocate every frame.
         if (ActiveScene is { } scene)
         {
-            foreach (var root in scene.Roots)
-                root.GatherActive(frameComponents);
+            for (var i = 0; i < scene.Roots.Count; i++)
+                scene.Roots[i].GatherActive(frameComponents);
         }
-        foreach (var root in Kept.Roots)
-            root.GatherActive(frameComponents);
+        for (var i = 0; i < Kept.Roots.Count; i++)
+            Kept.Roots[i].GatherActive(frameComponents);
     }
 
     /// <summary>Every root to draw, in draw order: the active scene, then the kept objects above it.</summary>

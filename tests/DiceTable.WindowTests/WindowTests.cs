@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using DiceTable.Art;
+using DiceTable.Control;
+using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
+using DiceTable.Presentation;
+using DiceTable.Scenes;
+using Raylib_cs;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace DiceTable.WindowTests;
+
+/// <summary>Opens a real window (under Xvfb when there is no screen) and reads its pixels back.</summary>
+public class WindowTests
+{
+    private static Color32 PixelAt(Image screen, RaylibRenderer renderer, Vector2 design)
+    {
+        var p = (design * renderer.Zoom) + renderer.Offset;
+        var c = Raylib.GetImageColor(screen, (int)p.X, (int)p.Y);
+        return new Color32(c.R, c.G, c.B, c.A);
+    }
+
+    [Fact]
+    public void Window_shows_the_table_and_a_click_on_shake_covers_the_bowl_with_the_lid()
+    {
+        ACCSVVIP.ResetClassState();
+        var config = AppConfig.Current;
+        var log = new GameLog();
+        using var host = new RaylibHost(new HostOptions { Title = "Dice Table window test", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
+        Assert.True(host.Open(), "no display: run under Xvfb");
+        var game = new Game(new GameServices { Log = log, ImageDecoder = new RaylibImageDecoder() });
+        var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
+            new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
+        GameScenes.Register(game, kit);
+        game.LoadScene(BootScene.Index);
+        host.Run(game, 10);
+
+        var bowl = new Vector2(360, 415 + 150);   // inside the plate, below the dice
+        var felt = new Vector2(30, 640);
+        var screen = Raylib.LoadImageFromScreen();
+        var plate = PixelAt(screen, host.Renderer, bowl);
+        var background = PixelAt(screen, host.Renderer, felt);
+        Raylib.UnloadImage(screen);
+        Assert.True(plate.R > 200 && plate.G > 200 && plate.B > 200, $"porcelain expected, saw {plate}");
+        Assert.True(background.G > background.R + 30 && background.G > background.B + 20, $"green felt expected, saw {background}");
+
+        // Click the shake button through the input snapshot, as the window's own sampling would.
+        var shake = game.Find("ShakeButton")!;
+        var frames = 0;
+        host.Run(game, 40, g =>
+        {
+            frames++;
+            if (frames <= 2)
+            {
+                g.Input.Pointer = new Vector2(shake.WorldPosition.X, shake.WorldPosition.Y);
+                g.Input.PointerPressed = frames == 1;
+                g.Input.PointerDown = frames == 1;
+                g.Input.PointerReleased = frames == 2;
+            }
+        });
+        screen = Raylib.LoadImageFromScreen();
+        var covered = PixelAt(screen, host.Renderer, bowl);
+        Raylib.UnloadImage(screen);
+        Assert.True(covered.R > covered.B + 60, $"the lid's red lacquer or indigo expected over the bowl, saw {covered}");
+        Assert.True(game.Find("OpenButton")!.ActiveSelf);
+        Assert.False(game.Find("ShakeButton")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_exits_with_one_clear_line()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "DiceTable.dll");
+        var dir = Directory.CreateTempSubdirectory("dice-nodisplay-").FullName;
+        var start = new ProcessStartInfo("dotnet", [dll, "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "l.log"), "--probe-url", "http://127.0.0.1:9/"])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEnd();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000));
+        Assert.Equal(3, process.ExitCode);
+        Assert.Contains("no display", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "x")]
+    [InlineData("--probe-url", "ftp://127.0.0.1/")]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "DiceTable.dll");
+        var start = new ProcessStartInfo("dotnet", [dll, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEnd();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000));
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("usage:", stderr, StringComparison.Ordinal);
+    }
+}
