@@ -1,10 +1,12 @@
 using System.Numerics;
 using DiceTable;
 using DiceTable.Art;
+using DiceTable.Board;
 using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;
 using DiceTable.Scenes;
+using DiceTable.Shell;
 
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
@@ -75,9 +77,15 @@ var game = new Game(new GameServices
 });
 
 var probeUrl = options.ProbeUrl ?? config.Probe.Url;
+var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, files.HistoryFile);
 var kit = new SceneKit(config with { Probe = config.Probe with { Url = probeUrl } },
     new Pictures(config.Window.DesignWidth, config.Window.DesignHeight),
-    new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
+    new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")))
+{
+    History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
+    Window = new HostWindow(host),
+    Permissions = permissions,
+};
 GameScenes.Register(game, kit);
 game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
 game.LoadScene(BootScene.Index);
@@ -93,3 +101,11 @@ WindowState.Write(settings, config, host);
 settings.Save();
 log.Info("quit");
 return 0;
+
+/// <summary>The real window, as the game sees it.</summary>
+internal sealed class HostWindow(RaylibHost host) : IWindowShell
+{
+    public bool Focused => host.Focused;
+
+    public void SetTitle(string title) => host.SetTitle(title);
+}

@@ -1,7 +1,9 @@
 using System.Numerics;
 using DiceTable.Art;
+using DiceTable.Board;
 using DiceTable.Engine;
 using DiceTable.Presentation;
+using DiceTable.Shell;
 
 namespace DiceTable.Scenes;
 
@@ -13,11 +15,20 @@ public sealed class SceneKit
         Config = config;
         Pictures = pictures;
         Resources = resources;
+        History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
         Rattle = Sounds.Rattle();
         Chime = Sounds.Chime();
     }
 
     public AppConfig Config { get; }
+
+    /// <summary>The throws kept across restarts; in memory only unless the program gives it a file.</summary>
+    public ThrowHistory History { get; init; } = null!;
+
+    public IWindowShell Window { get; init; } = new HeadlessWindowShell();
+
+    /// <summary>The desktop permission service, when the prompt is to be shown in the window.</summary>
+    public StoredPermissionService? Permissions { get; init; }
 
     public Pictures Pictures { get; }
 

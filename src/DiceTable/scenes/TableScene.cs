@@ -143,9 +143,16 @@ public static class TableScene
             else
                 shakeButton.Click();
         });
-        kit.Button(header, "MenuButton", "MENU", w - 80, 54, 124, 60, menu.Open, true, Key.Escape);
+        kit.Button(header, "MenuButton", "MENU", w - 80, 54, 124, 60, () => { if (menu.Panel.ActiveSelf) screen.CheckMenu(); else menu.Open(); }, true, Key.Escape);
         kit.Button(header, "ExitButton", "EXIT", 80, 54, 124, 60, screen.OnTrangChu, true);
         menu.Wire(screen, dice);
+
+        var spoken = SceneKit.Text(scene.Create("ThrowInWords"), "Line", "", w / 2, 1226, w - 60, 30, 22, Color32.Hex(0xF3E6C4));
+        spoken.GameObject.Parent!.AddComponent(new Board.ThrowRecorder(kit.History, kit.Window, cfg.Window.Title, cfg.Presentation.PermissionToCheck)
+        {
+            Dice = dice,
+            Line = spoken,
+        });
 
         BuildBird(scene, kit);
         BuildAmbientSound(scene, kit);
@@ -265,6 +272,9 @@ public static class TableScene
         });
     }
 
+    private static Shell.Preferences? Prefs(ControlGaming? screen, Game? game = null)
+        => (screen?.Game ?? game)?.Find("Shell")?.GetComponent<Shell.Preferences>();
+
     private sealed record MenuParts(GameObject Panel, Action Open, Action<ControlGaming, HandShakeDice> Wire);
 
     private static MenuParts BuildMenu(Scene scene, SceneKit kit)
@@ -275,8 +285,8 @@ public static class TableScene
         // A veil over the whole screen: a click beside the menu closes it.
         var veil = SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, new Color32(0, 0, 0, 150));
         var veilButton = veil.GameObject.AddComponent(new UiButton());
-        SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelSolid, w / 2, 600, 520, 760);
-        SceneKit.Text(root, "MenuTitle", "MENU", w / 2, 270, 400, 60, 42, Color32.Hex(0xF8E7B0));
+        SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelSolid, w / 2, 650, 540, 930);
+        SceneKit.Text(root, "MenuTitle", "MENU", w / 2, 236, 400, 60, 42, Color32.Hex(0xF8E7B0));
         root.Hide();
         (string Label, Action<ControlGaming, HandShakeDice> Act)[] items =
         [
@@ -286,15 +296,24 @@ public static class TableScene
             ("Result table", (s, d) => { d.ClickChoi(); s.CheckMenu(); }),
             ("Lift the lid", (s, _) => { s.Dongnap(); s.CheckMenu(); }),
             ("Re-check status", (s, _) => { Control.ACCSVVIP.Instance?.setOnline(); s.CheckMenu(); }),
+            ("Pause when away", (s, _) => Prefs(s)?.TogglePauseWhenAway()),
+            ("Keys", (s, _) => { s.CheckMenu(); s.Game.Find("Shell")?.GetComponent<Shell.HelpOverlay>()?.Open(); }),
             ("Close", (s, _) => s.CheckMenu()),
             ("Quit", (s, _) => s.CheckQuit()),
         ];
         var buttons = new UiButton[items.Length];
         for (var i = 0; i < items.Length; i++)
-            buttons[i] = kit.Button(root, $"Menu{i}", items[i].Label, w / 2, 360 + (i * 82), 420, 70, null, i >= 6);
-        return new MenuParts(root, () => root.Show(), (screen, dice) =>
+            buttons[i] = kit.Button(root, $"Menu{i}", items[i].Label, w / 2, 320 + (i * 74), 440, 64, null, i >= 8);
+        var pauseLabel = buttons[6].GameObject.Find("Label")!.RequireComponent<UiText>();
+        return new MenuParts(root, () =>
+        {
+            root.Show();
+            root.Game!.Ui.Modal = root;
+            pauseLabel.Text = $"Pause when away: {(Prefs(null, root.Game)?.PauseWhenAway == true ? "ON" : "OFF")}";
+        }, (screen, dice) =>
         {
             veilButton.OnClick.AddListener(screen.CheckMenu);
+            buttons[6].OnClick.AddListener(() => pauseLabel.Text = $"Pause when away: {(Prefs(screen)?.PauseWhenAway == true ? "ON" : "OFF")}");
             for (var i = 0; i < items.Length; i++)
             {
                 var act = items[i].Act;

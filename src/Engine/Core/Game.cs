@@ -57,6 +57,9 @@ public sealed class Game
 
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>While paused, game time stands still whatever the time scale; real time runs on.</summary>
+    public bool Paused { get; set; }
+
     public int TargetFrameRate { get; set; } = 60;
 
     public bool QuitRequested { get; private set; }
@@ -123,7 +126,7 @@ public sealed class Game
 
     public void Step(float realDelta)
     {
-        Time = Time.Advance(realDelta, TimeScale);
+        Time = Time.Advance(realDelta, Paused ? 0f : TimeScale);
         GatherComponents();
 
         Ui.Route(Input);

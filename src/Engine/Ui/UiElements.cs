@@ -88,12 +88,16 @@ public sealed class UiRouter
 
     public UiButton? Focus { get; private set; }
 
+    /// <summary>While set and in view, only buttons inside this object take the pointer and the keys.</summary>
+    public GameObject? Modal { get; set; }
+
     /// <summary>Buttons in view, in hierarchy (draw) order, as of the last routing.</summary>
     public IReadOnlyList<UiButton> ButtonsInView => buttons;
 
     internal void Reset()
     {
         pressed = null;
+        Modal = null;
         SetFocus(null);
     }
 
@@ -109,7 +113,11 @@ public sealed class UiRouter
     internal void Route(InputSnapshot input)
     {
         buttons.Clear();
+        if (Modal is not null && !Modal.ActiveInHierarchy)
+            Modal = null;
         game.ForEachRoot(collect);
+        if (Modal is not null)
+            buttons.RemoveAll(b => !RoutineRunner.IsWithin(b.GameObject, Modal));
         if (Focus is not null && !buttons.Contains(Focus))
             SetFocus(null);
 

@@ -1,0 +1,174 @@
+using DiceTable.Engine;
+using DiceTable.Scenes;
+
+namespace DiceTable.Shell;
+
+/// <summary>
+/// Sound and focus preferences, kept across restarts: mute (M or the on-screen control) and, as an option, pause
+/// the timers and mute while the window is not focused.
+/// </summary>
+public sealed class Preferences : Component
+{
+    private readonly ScreenConfig config;
+    private readonly IWindowShell window;
+
+    public Preferences(ScreenConfig config, IWindowShell window)
+    {
+        this.config = config;
+        this.window = window;
+    }
+
+    public bool Muted { get; private set; }
+
+    public bool PauseWhenAway { get; private set; }
+
+    public bool Away { get; private set; }
+
+    public UiText? MuteLabel { get; set; }
+
+    public event Action? Changed;
+
+    protected override void OnLoad()
+    {
+        Muted = Game.Settings.GetInt(config.MuteKey) == 1;
+        PauseWhenAway = Game.Settings.GetInt(config.PauseUnfocusedKey) == 1;
+        Apply();
+    }
+
+    protected override void Update(in GameTime time)
+    {
+        if (Game.Input.WasPressed(Key.M))
+            ToggleMute();
+        Apply();
+    }
+
+    public void ToggleMute()
+    {
+        Muted = !Muted;
+        Game.Settings.SetInt(config.MuteKey, Muted ? 1 : 0);
+        Game.Settings.Save();
+        Apply();
+        Changed?.Invoke();
+    }
+
+    public void TogglePauseWhenAway()
+    {
+        PauseWhenAway = !PauseWhenAway;
+        Game.Settings.SetInt(config.PauseUnfocusedKey, PauseWhenAway ? 1 : 0);
+        Game.Settings.Save();
+        Apply();
+        Changed?.Invoke();
+    }
+
+    private void Apply()
+    {
+        Away = PauseWhenAway && !window.Focused;
+        Game.Paused = Away;
+        Game.Audio.Muted = Muted || Away;
+        if (MuteLabel is not null)
+            MuteLabel.Text = Muted ? "MUTED" : "SOUND";
+    }
+}
+
+/// <summary>The keys of the game, shown over every screen with F1 or ?.</summary>
+public sealed class HelpOverlay : Component
+{
+    public GameObject Panel = null!;
+
+    public void Toggle()
+    {
+        if (Panel.ActiveSelf)
+            Close();
+        else
+            Open();
+    }
+
+    public void Open()
+    {
+        Panel.Show();
+        Game.Ui.Modal = Panel;
+    }
+
+    public void Close()
+    {
+        Panel.Hide();
+        if (Game.Ui.Modal == Panel)
+            Game.Ui.Modal = null;
+    }
+
+    protected override void Update(in GameTime time)
+    {
+        if (Game.Input.WasPressed(Key.F1) || Game.Input.WasPressed(Key.Slash))
+            Toggle();
+    }
+
+    public const string Keys = """
+        Space or Enter   shake / open
+        Tab, Shift+Tab   move the focus
+        Enter or Space   press the focused control
+        Esc              menu; back; close
+        M                sound on / off
+        F11, Alt+Enter   fullscreen
+        F1 or ?          this help
+        """;
+}
+
+/// <summary>Shows permission requests as a banner that leaves the table playable.</summary>
+public sealed class PermissionPrompt : Component
+{
+    public GameObject Banner = null!;
+
+    private readonly StoredPermissionService permissions;
+    private string? asking;
+
+    public PermissionPrompt(StoredPermissionService permissions) => this.permissions = permissions;
+
+    protected override void Update(in GameTime time)
+    {
+        var next = permissions.Pending.Count > 0 ? permissions.Pending[0] : null;
+        if (next == asking)
+            return;
+        asking = next;
+        Banner.SetActive(next is not null);
+    }
+
+    public void Answer(bool granted)
+    {
+        if (asking is not null)
+            permissions.Answer(asking, granted);
+    }
+}
+
+/// <summary>Builds the overlays that stand over every screen.</summary>
+public static class ShellBuilder
+{
+    public static Preferences Build(Scene kept, SceneKit kit, IWindowShell window, StoredPermissionService? permissions)
+    {
+        var w = kit.Width;
+        var h = kit.Height;
+        var root = kept.Create("Shell");
+        var prefs = root.AddComponent(new Preferences(kit.Config.Screen, window));
+        var mute = kit.Button(root, "MuteButton", "SOUND", w - 80, 124, 124, 48, prefs.ToggleMute, true);
+        prefs.MuteLabel = mute.GameObject.Find("Label")!.RequireComponent<UiText>();
+
+        if (permissions is not null)
+        {
+            var banner = SceneKit.Image(root, "PermissionBanner", kit.Pictures.PanelSolid, w / 2, 210, 640, 150).GameObject;
+            SceneKit.Text(banner, "Question", kit.Config.Presentation.PermissionPrompt, 0, -34, 600, 40, 24, Color32.Hex(0xF3E6C4));
+            var prompt = root.AddComponent(new PermissionPrompt(permissions) { Banner = banner });
+            kit.Button(banner, "AllowButton", "ALLOW", -120, 30, 200, 60, () => prompt.Answer(true), false, Key.Y);
+            kit.Button(banner, "DenyButton", "NOT NOW", 120, 30, 200, 60, () => prompt.Answer(false), true, Key.N);
+            banner.Hide();
+        }
+
+        var panel = SceneKit.Node(root, "Help", w / 2, h / 2);
+        SceneKit.Image(panel, "Veil", kit.Pictures.White, 0, 0, w, h, new Color32(0, 0, 0, 170));
+        SceneKit.Image(panel, "HelpPanel", kit.Pictures.PanelSolid, 0, -40, 620, 620);
+        SceneKit.Text(panel, "HelpTitle", "KEYS", 0, -300, 400, 60, 40, Color32.Hex(0xF8E7B0));
+        SceneKit.Text(panel, "HelpKeys", HelpOverlay.Keys.TrimEnd(), 0, -60, 540, 380, 25, Color32.Hex(0xE3EFE6), TextAlign.Left);
+        var help = root.AddComponent(new HelpOverlay { Panel = panel });
+        kit.Button(panel, "HelpClose", "CLOSE", 0, 190, 240, 70, help.Close, false, Key.Escape);
+        panel.Hide();
+        return prefs;
+    }
+}
