@@ -24,8 +24,6 @@ public sealed class Pictures
                 Paint("lid-indigo", 520, 520, c => DrawLid(c, Color32.Hex(0x3B5BC4), Color32.Hex(0x0E1A4A), true))]);
         var diceTask = Task.Run<Sprite[]>(() => [.. Enumerable.Range(0, 6).Select(f => Paint($"die-{f + 1}", 128, 128, c => DrawDie(c, f, 1f)))]);
         var dicedimTask = Task.Run<Sprite[]>(() => [.. Enumerable.Range(0, 6).Select(f => Paint($"die-dim-{f + 1}", 128, 128, c => DrawDie(c, f, 0.45f)))]);
-        var panelTask = Task.Run(() => Paint("panel", 256, 128, c => DrawPanel(c, 0.62f)));
-        var panelsolidTask = Task.Run(() => Paint("panel-solid", 256, 128, c => DrawPanel(c, 0.92f)));
         var highlightTask = Task.Run(() => Paint("holder-highlight", 128, 128, DrawHighlight));
         var markersmallTask = Task.Run(() => Paint("marker-small", 256, 96, c => DrawPill(c, Color32.Hex(0x2E9BE8), Color32.Hex(0x0B3E73), true)));
         var markerbigTask = Task.Run(() => Paint("marker-big", 256, 96, c => DrawPill(c, Color32.Hex(0xF0503C), Color32.Hex(0x7A140D), true)));
@@ -37,14 +35,13 @@ public sealed class Pictures
         var birdTask = Task.Run<Sprite[]>(() => [Paint("bird-up", 96, 64, c => DrawBird(c, true)), Paint("bird-down", 96, 64, c => DrawBird(c, false))]);
         var sparkleTask = Task.Run(() => Paint("sparkle", 48, 48, c => c.Glow(24, 24, 24, Color32.Hex(0xFFF2C0), 2.2f)));
         var whiteTask = Task.Run(() => Paint("white", 4, 4, c => c.FillShape((_, _) => -1, (_, _) => Color32.White)));
+        var dotTask = Task.Run(() => Paint("dot", 32, 32, c => c.FillCircle(16, 16, 14, Color32.White)));
         Felt = feltTask.Result;
         Rim = rimTask.Result;
         Plate = plateTask.Result;
         Lids = lidsTask.Result;
         Dice = diceTask.Result;
         DiceDim = dicedimTask.Result;
-        Panel = panelTask.Result;
-        PanelSolid = panelsolidTask.Result;
         Highlight = highlightTask.Result;
         MarkerSmall = markersmallTask.Result;
         MarkerBig = markerbigTask.Result;
@@ -56,6 +53,7 @@ public sealed class Pictures
         Bird = birdTask.Result;
         Sparkle = sparkleTask.Result;
         White = whiteTask.Result;
+        Dot = dotTask.Result;
     }
 
     public Sprite Felt { get; }
@@ -64,8 +62,6 @@ public sealed class Pictures
     public Sprite[] Lids { get; }
     public Sprite[] Dice { get; }
     public Sprite[] DiceDim { get; }
-    public Sprite Panel { get; }
-    public Sprite PanelSolid { get; }
     public Sprite Highlight { get; }
     public Sprite MarkerSmall { get; }
     public Sprite MarkerBig { get; }
@@ -77,6 +73,13 @@ public sealed class Pictures
     public Sprite[] Bird { get; }
     public Sprite Sparkle { get; }
     public Sprite White { get; }
+    public Sprite Dot { get; }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, bool), Sprite> panels = new();
+
+    /// <summary>A panel painted at the size it is shown, so its rounded corners and border are never stretched.</summary>
+    public Sprite PanelOf(float width, float height, bool solid = false)
+        => panels.GetOrAdd(((int)width, (int)height, solid), key => Paint($"panel-{key.Item1}x{key.Item2}", key.Item1, key.Item2, c => DrawPanel(c, key.Item3 ? 0.92f : 0.62f)));
 
     private static Sprite Paint(string name, int w, int h, Action<PixelCanvas> draw)
     {

@@ -19,7 +19,7 @@ public static class BoardScene
         var note = SceneKit.Text(root, "Note", "", w / 2, 272, w - 60, 30, 20, Color32.Hex(0xFFB08A));
 
         // How often each face came up.
-        var faces = SceneKit.Image(root, "FacesPanel", p.Panel, w / 2, 400, 660, 190).GameObject;
+        var faces = SceneKit.Image(root, "FacesPanel", p.PanelOf(660, 190), w / 2, 400, 660, 190).GameObject;
         SceneKit.Text(faces, "FacesTitle", "FACES", 0, -72, 300, 28, 20, Color32.Hex(0xC9DDCF));
         var faceBars = new GameObject[6];
         var faceCounts = new UiText[6];
@@ -32,7 +32,7 @@ public static class BoardScene
         }
 
         // How often each total came up, 3 to 18, coloured small and big.
-        var totals = SceneKit.Image(root, "TotalsPanel", p.Panel, w / 2, 640, 660, 260).GameObject;
+        var totals = SceneKit.Image(root, "TotalsPanel", p.PanelOf(660, 260), w / 2, 640, 660, 260).GameObject;
         SceneKit.Text(totals, "TotalsTitle", "TOTALS", 0, -108, 300, 28, 20, Color32.Hex(0xC9DDCF));
         var totalBars = new GameObject[16];
         for (var t = 3; t <= 18; t++)
@@ -44,12 +44,12 @@ public static class BoardScene
 
         // The totals of the last throws, oldest on the left.
         const int recent = 40;
-        var plot = SceneKit.Image(root, "PlotPanel", p.Panel, w / 2, 900, 660, 220).GameObject;
+        var plot = SceneKit.Image(root, "PlotPanel", p.PanelOf(660, 220), w / 2, 900, 660, 220).GameObject;
         SceneKit.Text(plot, "PlotTitle", $"LAST {recent} TOTALS", 0, -92, 400, 28, 20, Color32.Hex(0xC9DDCF));
         SceneKit.Image(plot, "MidLine", p.White, 0, 10, 620, 2, new Color32(255, 255, 255, 60));
         var dots = new UiImage[recent];
         for (var i = 0; i < recent; i++)
-            dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Sparkle, -300 + (i * 15.4f), 0, 16, 16);
+            dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Dot, -300 + (i * 15.4f), 0, 13, 13);
 
         var confirm = BuildConfirm(scene, kit, out var confirmText, out var yes);
         var history = kit.History;
@@ -88,7 +88,7 @@ public static class BoardScene
         var h = kit.Height;
         var root = scene.Create("Confirm");
         SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, new Color32(0, 0, 0, 170));
-        SceneKit.Image(root, "ConfirmPanel", kit.Pictures.PanelSolid, w / 2, 620, 560, 320);
+        SceneKit.Image(root, "ConfirmPanel", kit.Pictures.PanelOf(560, 320, true), w / 2, 620, 560, 320);
         text = SceneKit.Text(root, "Question", "", w / 2, 570, 500, 100, 28, Color32.Hex(0xF3E6C4));
         yes = kit.Button(root, "YesButton", "YES, CLEAR", w / 2 - 130, 700, 230, 76, null, false, Key.Y);
         kit.Button(root, "NoButton", "NO", w / 2 + 130, 700, 230, 76, () => root.Hide(), true, Key.N, Key.Escape);

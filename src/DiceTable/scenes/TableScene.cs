@@ -48,14 +48,14 @@ public static class TableScene
 
         // Tapping the bowl works like the button in view; its image is made invisible when the screen loads.
         var bowlTap = SceneKit.Image(shaker, "BowlTap", p.White, 0, 0, 440, 440, Color32.Hex(0xFFFFFF, 40));
-        var bowlButton = bowlTap.GameObject.AddComponent(new UiButton());
+        var bowlButton = bowlTap.GameObject.AddComponent(new UiButton { Focusable = false });
         bowlTap.GameObject.AddComponent(new VisibleButtonTT { Image = bowlTap, OptButton = bowlButton });
 
         var btg = SceneKit.Node(table, "Hint", PlateX, PlateY + 300, 300, 40);
         btg.AddComponent(new UiText { Text = "Tap the bowl or press Space", FontSize = 22, Color = Color32.Hex(0xE9F3EC) });
 
         // The big/small panel: the three dice and the two markers.
-        var panel = SceneKit.Image(scene.Create("BigSmallPanel"), "Panel", p.Panel, w / 2, PanelY, 660, 120).GameObject;
+        var panel = SceneKit.Image(scene.Create("BigSmallPanel"), "Panel", p.PanelOf(660, 120), w / 2, PanelY, 660, 120).GameObject;
         SceneKit.Image(panel, "SmallIdle", p.MarkerIdle, -222, 0, 190, 72);
         SceneKit.Text(panel, "SmallIdleLabel", "SMALL 3-10", -222, -3, 190, 72, 24, Color32.Hex(0x9FB5A6));
         SceneKit.Image(panel, "BigIdle", p.MarkerIdle, 222, 0, 190, 72);
@@ -72,7 +72,7 @@ public static class TableScene
         ];
 
         // The face board: the six faces, with a highlight over each one that came up.
-        var board = SceneKit.Image(scene.Create("FaceBoard"), "Board", p.Panel, w / 2, BoardY, 660, 110).GameObject;
+        var board = SceneKit.Image(scene.Create("FaceBoard"), "Board", p.PanelOf(660, 110), w / 2, BoardY, 660, 110).GameObject;
         var holders = new GameObject[6];
         for (var k = 0; k < 6; k++)
         {
@@ -87,7 +87,7 @@ public static class TableScene
         // The result table: the last throw's dice pop in; its caption is the table's companion.
         var resultArea = scene.Create("ResultArea");
         var caption = SceneKit.Text(resultArea, "Caption", "LAST THROW", w / 2, ResultY - 73, 400, 26, 20, Color32.Hex(0xF3E6C4)).GameObject;
-        var tableResult = SceneKit.Image(resultArea, "ResultTable", p.PanelSolid, w / 2, ResultY, 400, 116).GameObject;
+        var tableResult = SceneKit.Image(resultArea, "ResultTable", p.PanelOf(400, 116, true), w / 2, ResultY, 400, 116).GameObject;
         UiImage[] imgTb =
         [
             SceneKit.Image(tableResult, "ResultDie1", p.Dice[0], -110, 0, 88, 88),
@@ -157,6 +157,7 @@ public static class TableScene
         BuildBird(scene, kit);
         BuildAmbientSound(scene, kit);
         scene.Create("Permission").AddComponent(new PermissionDVI(cfg.Presentation.PermissionToCheck, cfg.Presentation.PermissionToRequest));
+        scene.BringToFront(menu.Panel);
         _ = effect;
     }
 
@@ -284,8 +285,8 @@ public static class TableScene
         var root = scene.Create("Menu");
         // A veil over the whole screen: a click beside the menu closes it.
         var veil = SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, new Color32(0, 0, 0, 150));
-        var veilButton = veil.GameObject.AddComponent(new UiButton());
-        SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelSolid, w / 2, 650, 540, 930);
+        var veilButton = veil.GameObject.AddComponent(new UiButton { Focusable = false });
+        SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelOf(540, 930, true), w / 2, 650, 540, 930);
         SceneKit.Text(root, "MenuTitle", "MENU", w / 2, 236, 400, 60, 42, Color32.Hex(0xF8E7B0));
         root.Hide();
         (string Label, Action<ControlGaming, HandShakeDice> Act)[] items =

@@ -125,11 +125,11 @@ public sealed class PermissionPrompt : Component
 
     protected override void Update(in GameTime time)
     {
-        var next = permissions.Pending.Count > 0 ? permissions.Pending[0] : null;
-        if (next == asking)
-            return;
-        asking = next;
-        Banner.SetActive(next is not null);
+        asking = permissions.Pending.Count > 0 ? permissions.Pending[0] : null;
+        // Asked for by the table, answered on the table: out of the way of menus and other screens.
+        var show = asking is not null && Game.Ui.Modal is null && Game.ActiveScene?.BuildIndex == Scenes.TableScene.Index;
+        if (Banner.ActiveSelf != show)
+            Banner.SetActive(show);
     }
 
     public void Answer(bool granted)
@@ -153,7 +153,7 @@ public static class ShellBuilder
 
         if (permissions is not null)
         {
-            var banner = SceneKit.Image(root, "PermissionBanner", kit.Pictures.PanelSolid, w / 2, 210, 640, 150).GameObject;
+            var banner = SceneKit.Image(root, "PermissionBanner", kit.Pictures.PanelOf(640, 150, true), w / 2, 210, 640, 150).GameObject;
             SceneKit.Text(banner, "Question", kit.Config.Presentation.PermissionPrompt, 0, -34, 600, 40, 24, Color32.Hex(0xF3E6C4));
             var prompt = root.AddComponent(new PermissionPrompt(permissions) { Banner = banner });
             kit.Button(banner, "AllowButton", "ALLOW", -120, 30, 200, 60, () => prompt.Answer(true), false, Key.Y);
@@ -163,9 +163,11 @@ public static class ShellBuilder
 
         var panel = SceneKit.Node(root, "Help", w / 2, h / 2);
         SceneKit.Image(panel, "Veil", kit.Pictures.White, 0, 0, w, h, new Color32(0, 0, 0, 170));
-        SceneKit.Image(panel, "HelpPanel", kit.Pictures.PanelSolid, 0, -40, 620, 620);
+        SceneKit.Image(panel, "HelpPanel", kit.Pictures.PanelOf(680, 620, true), 0, -40, 680, 620);
         SceneKit.Text(panel, "HelpTitle", "KEYS", 0, -300, 400, 60, 40, Color32.Hex(0xF8E7B0));
-        SceneKit.Text(panel, "HelpKeys", HelpOverlay.Keys.TrimEnd(), 0, -60, 540, 380, 25, Color32.Hex(0xE3EFE6), TextAlign.Left);
+        var rows = HelpOverlay.Keys.TrimEnd().Split('\n');
+        SceneKit.Text(panel, "HelpKeys", string.Join('\n', rows.Select(r => r[..17].TrimEnd())), -50, -60, 520, 380, 23, Color32.Hex(0xF8E7B0), TextAlign.Left);
+        SceneKit.Text(panel, "HelpWhat", string.Join('\n', rows.Select(r => r[17..].Trim())), 175, -60, 310, 380, 23, Color32.Hex(0xE3EFE6), TextAlign.Left);
         var help = root.AddComponent(new HelpOverlay { Panel = panel });
         kit.Button(panel, "HelpClose", "CLOSE", 0, 190, 240, 70, help.Close, false, Key.Escape);
         panel.Hide();

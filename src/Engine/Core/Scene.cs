@@ -27,6 +27,13 @@ public sealed class Scene
 
     public GameObject Create(string name) => Add(new GameObject(name));
 
+    /// <summary>Moves a root to the end of the list, so it is drawn above the others and hit first.</summary>
+    public void BringToFront(GameObject root)
+    {
+        if (roots.Remove(root))
+            roots.Add(root);
+    }
+
     internal void RemoveRoot(GameObject root)
     {
         if (roots.Remove(root))

@@ -61,6 +61,9 @@ public sealed class UiButton : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether Tab can bring the keyboard focus here; off for veils and other catch-all areas.</summary>
+    public bool Focusable { get; set; } = true;
+
     public List<Key> Hotkeys { get; } = [];
 
     public bool Hovered { get; internal set; }
@@ -182,7 +185,7 @@ public sealed class UiRouter
 
     public void MoveFocus(int direction)
     {
-        var usable = buttons.FindAll(static b => b.Interactable);
+        var usable = buttons.FindAll(static b => b.Interactable && b.Focusable);
         if (usable.Count == 0)
         {
             SetFocus(null);
