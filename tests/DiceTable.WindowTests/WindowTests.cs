@@ -34,8 +34,12 @@ public class WindowTests
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
             new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
         GameScenes.Register(game, kit);
+        GameRandom.Shared.Seed(11);
         game.LoadScene(BootScene.Index);
-        host.Run(game, 10);
+        host.Run(game, 3);
+        // The bird wanders anywhere over the table; keep it out of the pixels this test reads.
+        game.Find("BirdArea")!.Hide();
+        host.Run(game, 7);
 
         var bowl = new Vector2(360, 415 + 150);   // inside the plate, below the dice
         var felt = new Vector2(30, 640);
@@ -49,7 +53,7 @@ public class WindowTests
         // Click the shake button through the input snapshot, as the window's own sampling would.
         var shake = game.Find("ShakeButton")!;
         var frames = 0;
-        host.Run(game, 40, g =>
+        host.Run(game, 90, g =>
         {
             frames++;
             if (frames <= 2)
@@ -63,7 +67,8 @@ public class WindowTests
         screen = Raylib.LoadImageFromScreen();
         var covered = PixelAt(screen, host.Renderer, bowl);
         Raylib.UnloadImage(screen);
-        Assert.True(covered.R > covered.B + 60, $"the lid's red lacquer or indigo expected over the bowl, saw {covered}");
+        var distance = Math.Abs(covered.R - plate.R) + Math.Abs(covered.G - plate.G) + Math.Abs(covered.B - plate.B);
+        Assert.True(distance > 150 && covered.G < 150, $"a lid (red lacquer or indigo) expected over the bowl, saw {covered}");
         Assert.True(game.Find("OpenButton")!.ActiveSelf);
         Assert.False(game.Find("ShakeButton")!.ActiveSelf);
     }
