@@ -277,11 +277,14 @@ public class ProbeTests
         Assert.Single(host.Web.Requests);
     }
 
-    [Fact]
-    public void Against_a_real_loopback_server_the_status_check_follows_the_answer()
+    [Theory]
+    [InlineData(LoopbackServer.Behaviour.Ok)]
+    [InlineData(LoopbackServer.Behaviour.ServerError)]
+    [InlineData(LoopbackServer.Behaviour.Silent)]
+    public void Against_a_real_loopback_server_the_status_check_follows_the_answer_or_the_7_seconds(LoopbackServer.Behaviour behaviour)
     {
-        using var server = new LoopbackServer(LoopbackServer.Behaviour.Ok);
-        using var client = new HttpWebClient(TimeSpan.FromSeconds(5));
+        using var server = new LoopbackServer(behaviour);
+        using var client = new HttpWebClient(TimeSpan.FromMilliseconds(400));
         var host = new TestHost();
         ACCSVVIP? service = null;
         var game = new Game(new GameServices { Log = host.Log, Clock = host.Clock, Settings = host.Store, Web = client });
@@ -291,21 +294,28 @@ public class ProbeTests
             service = root.AddComponent(new ACCSVVIP(TestHost.Config.Control, server.Url) { UDID = root.AddComponent(new UiText()) });
         });
         game.LoadScene(0);
-        game.Step(TestHost.Frame);
-        game.Step(TestHost.Frame);
+        game.Step(0.1f);
+        game.Step(0.1f);
         service!.recheckTimer = 10_000;
-        game.Step(TestHost.Frame);
+        game.Step(0.1f);
         var before = StatusChecks(host);
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (service.probePending && DateTime.UtcNow < until)
+        long passedAt = -1, checkedAt = -1;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (checkedAt < 0 && DateTime.UtcNow < until)
         {
-            Thread.Sleep(5);
-            game.Step(TestHost.Frame);
+            // Frames of 0.1 s of game time, a few milliseconds of real time each: the transfer runs meanwhile.
+            Thread.Sleep(8);
+            game.Step(0.1f);
+            if (passedAt < 0 && service.probeWait > 7.0f)
+                passedAt = game.Time.Frame;
+            if (StatusChecks(host) > before)
+                checkedAt = game.Time.Frame;
         }
-        Assert.False(service.probePending);
-        Assert.True(service.probeWait < 7);
-        game.Step(TestHost.Frame);
-        Assert.Equal(before + 1, StatusChecks(host));
+        Assert.True(checkedAt > 0, "no status check came");
+        if (behaviour == LoopbackServer.Behaviour.Ok)
+            Assert.True(service.probeWait < 7, "an answered probe should not wait out the 7 s");
+        else
+            Assert.Equal(passedAt + 1, checkedAt);
         Assert.Equal(1, server.Accepted);
     }
 }
