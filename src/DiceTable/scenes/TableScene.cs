@@ -180,7 +180,7 @@ public static class TableScene
         for (var i = 0; i < count; i++)
         {
             var a = (i * MathF.PI * 2 / count) - (MathF.PI / 2);
-            var bulb = SceneKit.Image(ring, $"Bulb{i + 1}", kit.Pictures.BulbOff, MathF.Cos(a) * 272, MathF.Sin(a) * 272, 30, 30);
+            var bulb = SceneKit.Image(ring, $"Bulb{i + 1}", kit.Pictures.BulbOff, MathF.Cos(a) * 272, MathF.Sin(a) * 272, 36, 36);
             var glow = bulb.GameObject.AddComponent(new BulbGlow(kit.Pictures.BulbOff, kit.Pictures.BulbOn));
             bulb.GameObject.AddComponent(new Animator()).On(pres.Trigger, glow.Flash);
         }
