@@ -49,14 +49,9 @@ public sealed partial class ACCSVVIP
     {
         var s = StoredDigitSum(config.Keys.DateCodeSeed);
         var length = dateCodeAlphabet.Length;
-        var now = Game.Clock.GetLocalNow();
-        int hour = now.Hour, day = Game.Clock.GetLocalNow().Day, month = Game.Clock.GetLocalNow().Month, year = Game.Clock.GetLocalNow().Year;
-        var i1 = (s + hour + day + month + year + length + 614) % length;
-        hour = Game.Clock.GetLocalNow().Hour;
-        day = Game.Clock.GetLocalNow().Day;
-        month = Game.Clock.GetLocalNow().Month;
-        year = Game.Clock.GetLocalNow().Year;
-        var i2 = (s + hour + day + month + year + length + 124) % length;
+        // Each of the eight clock values is its own read of the clock.
+        var i1 = (s + Now().Hour + Now().Day + Now().Month + Now().Year + length + 614) % length;
+        var i2 = (s + Now().Hour + Now().Day + Now().Month + Now().Year + length + 124) % length;
         var code = new string([dateCodeAlphabet[i1], dateCodeAlphabet[i2]]).ToUpperInvariant();
         Log.Info(config.Labels.DigitSum + s.ToString(CultureInfo.InvariantCulture));
         return code;

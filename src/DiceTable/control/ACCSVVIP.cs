@@ -93,7 +93,9 @@ public sealed partial class ACCSVVIP : Component
 
     private GameLog Log => Game.Log;
 
-    private int Hour() => Game.Clock.GetLocalNow().Hour;
+    private DateTimeOffset Now() => Game.Clock.GetLocalNow();
+
+    private int Hour() => Now().Hour;
 
     protected override void OnLoad()
     {
@@ -134,9 +136,8 @@ public sealed partial class ACCSVVIP : Component
     /// <summary>The status-check routine, not yet started.</summary>
     public IEnumerator<Wait> CheckingStatus()
     {
-        if (UDID is null)
-            throw new NullReferenceException("The status line is not set.");
-        UDID.Text = config.StatusPrefix + BuildDateCode() + config.StatusSeparator + Store.GetString(config.Keys.StatusLine);
+        var line = UDID ?? throw new InvalidOperationException("The status line is not set.");
+        line.Text = config.StatusPrefix + BuildDateCode() + config.StatusSeparator + Store.GetString(config.Keys.StatusLine);
         _CKOFFLINE = true;
         _internetChecking = false;
         cheatInfo = GCINFOFF();
@@ -184,11 +185,10 @@ public sealed partial class ACCSVVIP : Component
 
     public void setofff()
     {
-        if (UDID is null)
-            throw new NullReferenceException("The status line is not set.");
+        var line = UDID ?? throw new InvalidOperationException("The status line is not set.");
         var number = numberText.Insert(3, config.NumberInsertFirst);
         number = number.Insert(7, config.NumberInsertSecond);
-        UDID.Text = config.LongStatusPrefix + BuildDateCode() + config.LongStatusSeparator
+        line.Text = config.LongStatusPrefix + BuildDateCode() + config.LongStatusSeparator
             + Store.GetString(config.Keys.LongStatusLine) + config.LongStatusSecondSeparator + number;
         _CKOFFLINE = true;
         _internetChecking = false;

@@ -68,7 +68,7 @@ public static class BoardScene
             confirm.Hide();
         });
 
-        var view = root.AddComponent(new BoardView(history)
+        root.AddComponent(new BoardView(history)
         {
             Summary = summary,
             Streaks = streaks,
@@ -79,7 +79,6 @@ public static class BoardScene
             Dots = dots,
             PermissionName = kit.Config.Presentation.PermissionToCheck,
         });
-        _ = view;
     }
 
     private static GameObject BuildConfirm(Scene scene, SceneKit kit, out UiText text, out UiButton yes)

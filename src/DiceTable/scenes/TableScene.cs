@@ -25,7 +25,7 @@ public static class TableScene
         var background = scene.Create("Background");
         SceneKit.Image(background, "Felt", p.Felt, w / 2, h / 2, w, h);
 
-        var effect = BuildEffect(scene, kit);
+        BuildEffect(scene, kit);
 
         var table = scene.Create("Table");
         SceneKit.Image(table, "Rim", p.Rim, PlateX, PlateY, 620, 620);
@@ -158,7 +158,6 @@ public static class TableScene
         BuildAmbientSound(scene, kit);
         scene.Create("Permission").AddComponent(new PermissionDVI(cfg.Presentation.PermissionToCheck, cfg.Presentation.PermissionToRequest));
         scene.BringToFront(menu.Panel);
-        _ = effect;
     }
 
     /// <summary>The shake path is configured relative to the table's resting place.</summary>
@@ -168,14 +167,13 @@ public static class TableScene
     {
         var ring = SceneKit.Node(table, "Lights", PlateX, PlateY);
         var pres = kit.Config.Presentation;
-        var sequencer = ring.AddComponent(new SequentialAnimator(pres.Trigger)
+        ring.AddComponent(new SequentialAnimator(pres.Trigger)
         {
             waitBetween = pres.LightsWaitBetween,
             waitEnd = pres.LightsWaitEnd,
             jumpItemCount = pres.LightsJumpItemCount,
             alwaysReverseOnEnd = true,
         });
-        _ = sequencer;
         const int count = 20;
         for (var i = 0; i < count; i++)
         {
@@ -186,7 +184,7 @@ public static class TableScene
         }
     }
 
-    private static GameObject BuildEffect(Scene scene, SceneKit kit)
+    private static void BuildEffect(Scene scene, SceneKit kit)
     {
         var w = kit.Width;
         var saver = scene.Create("ScreenSaver");
@@ -223,7 +221,6 @@ public static class TableScene
             renderRight = rightRenderer,
             ScreenSaver = saver,
         });
-        return saver;
     }
 
     private static ParticleRenderer Emitter(GameObject node, Texture? texture, float rate, float radius,

@@ -26,8 +26,6 @@ public sealed class Preferences : Component
 
     public UiText? MuteLabel { get; set; }
 
-    public event Action? Changed;
-
     protected override void OnLoad()
     {
         Muted = Game.Settings.GetInt(config.MuteKey) == 1;
@@ -44,20 +42,22 @@ public sealed class Preferences : Component
 
     public void ToggleMute()
     {
-        Muted = !Muted;
-        Game.Settings.SetInt(config.MuteKey, Muted ? 1 : 0);
-        Game.Settings.Save();
+        Muted = Keep(config.MuteKey, !Muted);
         Apply();
-        Changed?.Invoke();
     }
 
     public void TogglePauseWhenAway()
     {
-        PauseWhenAway = !PauseWhenAway;
-        Game.Settings.SetInt(config.PauseUnfocusedKey, PauseWhenAway ? 1 : 0);
-        Game.Settings.Save();
+        PauseWhenAway = Keep(config.PauseUnfocusedKey, !PauseWhenAway);
         Apply();
-        Changed?.Invoke();
+    }
+
+    /// <summary>Writes a switched preference through at once, so it survives a kill.</summary>
+    private bool Keep(string key, bool value)
+    {
+        Game.Settings.SetInt(key, value ? 1 : 0);
+        Game.Settings.Save();
+        return value;
     }
 
     private void Apply()
