@@ -89,33 +89,22 @@ public class ResultGenerationTests
         Assert.True(f.Dice.rulesOn);
     }
 
-    [Fact]
-    public void Selector_2_sums_the_history_with_D()
+    [Theory]
+    // After the trim and the append the history holds the newer half of the given one, then the previous result.
+    [InlineData(new[] { 9, 9, 9, 2, 5, 0 }, new[] { 1, 1, 4 }, 4)]   // 3 + 13 = 16, mod 6 = 4
+    [InlineData(new[] { 2, 5, 0, 1, 1, 4 }, new[] { 1, 2, 3 }, 3)]   // 3 + (1 + 1 + 4 + 1 + 2 + 3) = 15, mod 6 = 3
+    public void Selector_2_sums_the_last_two_results_with_D(int[] history, int[] previous, int ruleValue)
     {
         var f = new TableFixture();
         f.Selector(2, "", coefD: 3);
         f.Dice.history.Clear();
-        f.Dice.history.AddRange([2, 5, 0, 1, 1, 4]);
-        f.SetPrevious(1, 2, 3);
+        f.Dice.history.AddRange(history);
+        f.SetPrevious(previous[0], previous[1], previous[2]);
         f.Dice.GenerateResult(false);
-        // The history now holds (1, 1, 4) and the previous result (1, 2, 3): 3 + 12 = 15, 15 mod 6 = 3.
-        Assert.True(f.Logged(Config.Labels.RuleValue, 3));
+        Assert.Equal([.. history[3..], .. previous], f.Dice.history);
+        Assert.True(f.Logged(Config.Labels.RuleValue, ruleValue));
         Assert.Equal(6, f.Host.Lines.Count(l => l.StartsWith(Config.Labels.HistoryEntry, StringComparison.Ordinal)));
-        Assert.Contains(3, f.Dice.Result);
-    }
-
-    [Fact]
-    public void The_history_rule_example_sums_to_thirteen()
-    {
-        var f = new TableFixture();
-        f.Selector(2, "", coefD: 3);
-        // A history of (2, 5, 0) before the previous result (1, 1, 4): the rule sums exactly these six.
-        f.Dice.history.Clear();
-        f.Dice.history.AddRange([9, 9, 9, 2, 5, 0]);
-        f.SetPrevious(1, 1, 4);
-        f.Dice.GenerateResult(false);
-        Assert.Equal([2, 5, 0, 1, 1, 4], f.Dice.history);
-        Assert.True(f.Logged(Config.Labels.RuleValue, 4));
+        Assert.Contains(ruleValue, f.Dice.Result);
     }
 
     [Theory]

@@ -73,26 +73,35 @@ public class WindowTests
         Assert.False(game.Find("ShakeButton")!.ActiveSelf);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_exits_with_one_clear_line()
+    private static (int Code, string Stderr) RunGame(bool display, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "DiceTable.dll");
-        var dir = Directory.CreateTempSubdirectory("dice-nodisplay-").FullName;
-        var start = new ProcessStartInfo("dotnet", [dll, "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "l.log"), "--probe-url", "http://127.0.0.1:9/"])
+        var dir = Directory.CreateTempSubdirectory("dice-run-").FullName;
+        var start = new ProcessStartInfo("dotnet", [dll, "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "l.log"), .. args])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEnd();
+        var stderr = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(30_000));
-        Assert.Equal(3, process.ExitCode);
+        Directory.Delete(dir, true);
+        return (process.ExitCode, stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_exits_with_one_clear_line()
+    {
+        var (code, stderr) = RunGame(false, "--probe-url", "http://127.0.0.1:9/");
+        Assert.Equal(3, code);
         Assert.Contains("no display", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
-        Directory.Delete(dir, true);
     }
 
     [Theory]
@@ -101,13 +110,8 @@ public class WindowTests
     [InlineData("--probe-url", "ftp://127.0.0.1/")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "DiceTable.dll");
-        var start = new ProcessStartInfo("dotnet", [dll, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true };
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000));
-        Assert.Equal(2, process.ExitCode);
+        var (code, stderr) = RunGame(true, args);
+        Assert.Equal(2, code);
         Assert.Contains("usage:", stderr, StringComparison.Ordinal);
     }
 }
