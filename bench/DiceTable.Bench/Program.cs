@@ -52,7 +52,8 @@ var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://1
     new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
 GameScenes.Register(game, kit);
 game.LoadScene(BootScene.Index);
-host.Run(game, 240);
+// Warm up past the first legs of the bird and the first status re-check, so pools and caches are filled.
+host.Run(game, 1500);
 game.TargetFrameRate = 0;
 
 var idleTimes = new List<double>(Frames);
@@ -66,7 +67,16 @@ void Timed(List<double> into)
 GC.Collect();
 var allocBefore = GC.GetAllocatedBytesForCurrentThread();
 last = sw.Elapsed.TotalMilliseconds;
-Action<long> idleTimer = _ => Timed(idleTimes);
+var allocatingFrames = 0;
+var lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+Action<long> idleTimer = _ =>
+{
+    Timed(idleTimes);
+    var now = GC.GetAllocatedBytesForCurrentThread();
+    if (now != lastAlloc)
+        allocatingFrames++;
+    lastAlloc = now;
+};
 host.FrameDrawn += idleTimer;
 host.Run(game, Frames);
 var idleBytes = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)Frames;
@@ -116,6 +126,6 @@ Console.WriteLine($"empty loop, uncapped:     mean {empty.Mean:F2} ms  p99 {empt
 Console.WriteLine($"game idle, uncapped:      mean {idle.Mean:F2} ms  p99 {idle.P99:F2} ms  ratio {idle.Mean / empty.Mean:F2}");
 Console.WriteLine($"game shaking, uncapped:   mean {shaking.Mean:F2} ms  p99 {shaking.P99:F2} ms  ratio {shaking.Mean / empty.Mean:F2}");
 Console.WriteLine($"game shaking at 60 fps:   interval mean {at60.Mean:F2} ms  p99 {at60.P99:F2} ms");
-Console.WriteLine($"managed bytes per idle frame: {idleBytes:F2}");
+Console.WriteLine($"managed bytes per idle frame: {idleBytes:F2} (mean; {allocatingFrames} of {Frames} idle frames allocated anything)");
 Console.WriteLine($"managed bytes per shake/open cycle: {cycleBytes}");
 return 0;

@@ -36,33 +36,49 @@ public enum TweenKind
 /// <summary>
 /// A movement of one transform. It belongs to its target object: it dies when that object is destroyed or switched
 /// off. A tween first advances in the frame after the one that started it, and its completion callback runs once, in
-/// the frame in which it reaches its end.
+/// the frame in which it reaches its end. A finished or killed tween goes back to the runner for reuse, so keep no
+/// reference to one past its end.
 /// </summary>
 public sealed class Tween
 {
     private Vector3 from;
-    private readonly Vector3 to;
+    private Vector3 to;
     private Vector3[] points = [];
     private float[] lengths = [];
     private float total;
     private bool begun;
 
-    internal Tween(GameObject target, TweenKind kind, Vector3 to, Vector3[]? path, float duration, long startFrame)
+    internal Tween()
+    {
+        Target = null!;
+    }
+
+    /// <summary>Sets the tween up afresh; the runner reuses finished tweens so that movements allocate nothing.</summary>
+    internal Tween Init(GameObject target, TweenKind kind, Vector3 to, Vector3[]? path, float duration, long startFrame)
     {
         Target = target;
         Kind = kind;
         this.to = to;
-        if (path is not null)
-            points = path;
+        points = path ?? [];
+        lengths = [];
+        total = 0;
+        begun = false;
         Duration = duration;
         StartFrame = startFrame;
+        Elapsed = 0;
+        Ease = Easing.Default;
+        Snapping = false;
+        IsComplete = false;
+        IsKilled = false;
+        Completed = null;
+        return this;
     }
 
-    public GameObject Target { get; }
+    public GameObject Target { get; private set; }
 
-    public TweenKind Kind { get; }
+    public TweenKind Kind { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Elapsed { get; private set; }
 
@@ -74,7 +90,7 @@ public sealed class Tween
 
     public bool IsKilled { get; private set; }
 
-    internal long StartFrame { get; }
+    internal long StartFrame { get; private set; }
 
     internal Action? Completed { get; private set; }
 
@@ -181,30 +197,32 @@ public sealed class TweenRunner
 {
     private readonly Game game;
     private readonly List<Tween> active = [];
+    private readonly Stack<Tween> free = new();
 
     internal TweenRunner(Game game) => this.game = game;
 
     public int Count => active.Count;
 
     public Tween Move(GameObject target, Vector3 worldTarget, float duration)
-        => Add(new Tween(target, TweenKind.WorldPosition, worldTarget, null, duration, game.Time.Frame));
+        => Add(target, TweenKind.WorldPosition, worldTarget, null, duration);
 
     public Tween LocalMove(GameObject target, Vector3 localTarget, float duration)
-        => Add(new Tween(target, TweenKind.LocalPosition, localTarget, null, duration, game.Time.Frame));
+        => Add(target, TweenKind.LocalPosition, localTarget, null, duration);
 
     /// <summary>Straight segments from where the target stands through the world points, in order.</summary>
     public Tween Path(GameObject target, IReadOnlyList<Vector3> worldPoints, float duration)
     {
         if (worldPoints.Count == 0)
             throw new ArgumentException("A path needs at least one point.", nameof(worldPoints));
-        return Add(new Tween(target, TweenKind.Path, Vector3.Zero, [.. worldPoints], duration, game.Time.Frame));
+        return Add(target, TweenKind.Path, Vector3.Zero, [.. worldPoints], duration);
     }
 
     public Tween Scale(GameObject target, Vector3 scale, float duration)
-        => Add(new Tween(target, TweenKind.LocalScale, scale, null, duration, game.Time.Frame));
+        => Add(target, TweenKind.LocalScale, scale, null, duration);
 
-    private Tween Add(Tween tween)
+    private Tween Add(GameObject target, TweenKind kind, Vector3 to, Vector3[]? path, float duration)
     {
+        var tween = (free.Count > 0 ? free.Pop() : new Tween()).Init(target, kind, to, path, duration, game.Time.Frame);
         active.Add(tween);
         return tween;
     }
@@ -236,7 +254,15 @@ public sealed class TweenRunner
                 }
             }
         }
-        active.RemoveAll(static t => t.IsKilled || t.IsComplete);
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            var t = active[i];
+            if (t.IsKilled || t.IsComplete)
+            {
+                active.RemoveAt(i);
+                free.Push(t);
+            }
+        }
     }
 
     internal void KillTargetsWithin(GameObject root)
