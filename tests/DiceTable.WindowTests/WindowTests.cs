@@ -41,6 +41,10 @@ public class WindowTests
         game.Find("BirdArea")!.Hide();
         host.Run(game, 7);
 
+        // The effect's pictures were decoded by the window library's own loader.
+        var emblem = game.Find("Emblem1")!.RequireComponent<ParticleRenderer>().Material.MainTexture!;
+        Assert.Equal((128, 128), (emblem.Width, emblem.Height));
+
         var bowl = new Vector2(360, 415 + 150);   // inside the plate, below the dice
         var felt = new Vector2(30, 640);
         var screen = Raylib.LoadImageFromScreen();
