@@ -87,7 +87,14 @@ public sealed class UiRouter
     private readonly List<UiButton> buttons = [];
     private UiButton? pressed;
 
-    internal UiRouter(Game game) => this.game = game;
+    private readonly Action<GameObject> collect;
+
+    internal UiRouter(Game game)
+    {
+        this.game = game;
+        // One delegate for the whole run: routing happens every frame and must not allocate.
+        collect = Collect;
+    }
 
     public UiButton? Focus { get; private set; }
 
@@ -201,10 +208,6 @@ public sealed class UiRouter
         var (min, max) = Game.RectOf(obj);
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
     }
-
-    private Action<GameObject>? collectCache;
-
-    private Action<GameObject> collect => collectCache ??= Collect;
 
     private void Collect(GameObject obj)
     {
