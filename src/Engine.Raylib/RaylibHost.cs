@@ -118,9 +118,24 @@ public sealed class RaylibHost : IDisposable
                 ToggleFullscreen();
             beforeStep?.Invoke(game);
             game.Step(dt);
+            UpdateCursor(game);
             Renderer.DrawFrame(game);
             FrameDrawn?.Invoke(game.Time.Frame);
         }
+    }
+
+    private bool handCursor;
+
+    private void UpdateCursor(Game game)
+    {
+        var hovering = false;
+        var buttons = game.Ui.ButtonsInView;
+        for (var i = 0; i < buttons.Count && !hovering; i++)
+            hovering = buttons[i].Hovered && buttons[i].Interactable && buttons[i].Focusable;
+        if (hovering == handCursor)
+            return;
+        handCursor = hovering;
+        Raylib.SetMouseCursor(hovering ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     public void Sample(InputSnapshot input)

@@ -217,3 +217,60 @@ public class BoardScreenTests
         Assert.StartsWith("No throws yet", host.Find<UiText>("Summary").Text, StringComparison.Ordinal);
     }
 }
+
+public class KeyboardPlayTests
+{
+    private static void Press(TestHost host, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            host.Game.Input.Press(key);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void Every_screen_is_reached_and_left_from_the_keyboard()
+    {
+        var host = new TestHost();
+        host.StartGame();
+        var dice = host.Find<Table.HandShakeDice>("Shaker");
+        Press(host, Key.Space);
+        Assert.False(dice.IsOpen);
+        host.StepSeconds(1f);
+        Press(host, Key.Enter);
+        host.StepSeconds(0.4f);
+        Assert.True(dice.IsOpen);
+
+        // Esc opens the menu; only its buttons take keys while it is open.
+        Press(host, Key.Escape);
+        Assert.True(host.Game.Find("Menu")!.ActiveSelf);
+        Press(host, Key.Space);
+        Assert.True(dice.IsOpen);
+        Press(host, Key.Tab, Key.Tab);
+        Assert.Equal("Menu1", host.Game.Ui.Focus!.GameObject.Name);
+        Press(host, Key.Enter);
+        host.Step();
+        Assert.Equal(GameScenes.BoardIndex, host.Game.ActiveScene!.BuildIndex);
+
+        Press(host, Key.Escape);
+        host.Step();
+        Assert.Equal(TableScene.Index, host.Game.ActiveScene!.BuildIndex);
+
+        Press(host, Key.Escape, Key.Tab);
+        Assert.Equal("Menu0", host.Game.Ui.Focus!.GameObject.Name);
+        Press(host, Key.Enter);
+        host.Step();
+        Assert.Equal(GameScenes.TrainingIndex, host.Game.ActiveScene!.BuildIndex);
+        Press(host, Key.Backspace);
+        host.Step();
+        Assert.Equal(TableScene.Index, host.Game.ActiveScene!.BuildIndex);
+
+        // F1 shows the keys over the table and Esc closes them without opening the menu.
+        Press(host, Key.F1);
+        Assert.True(host.Game.Find("Help")!.ActiveSelf);
+        Press(host, Key.Escape);
+        Assert.False(host.Game.Find("Help")!.ActiveSelf);
+        Assert.False(host.Game.Find("Menu")!.ActiveSelf);
+    }
+}
