@@ -69,6 +69,7 @@ var permissions = new StoredPermissionService(settings, config.Presentation.Perm
 var game = new Game(new GameServices
 {
     Log = log,
+    AmbientRandom = options.Seed is { } ambientSeed ? new GameRandom(unchecked(ambientSeed * 31) + 7) : new GameRandom(),
     Settings = settings,
     Web = web,
     Permissions = permissions,

@@ -165,3 +165,25 @@ public class PlayerSequenceTests
         }
     }
 }
+
+public class ReplayTests
+{
+    private static List<string> Session(float frameTime)
+    {
+        var f = new TableFixture(seed: 4242);
+        var throws = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            f.Host.StepSeconds(1.5f, frameTime);
+            f.ShakeButton.Click();
+            f.Host.StepSeconds(1.0f, frameTime);
+            f.OpenButton.Click();
+            throws.Add(string.Join(",", f.Dice.Result));
+        }
+        return throws;
+    }
+
+    [Fact]
+    public void A_seed_replays_the_same_throws_whatever_the_frame_rate()
+        => Assert.Equal(Session(1f / 60), Session(1f / 23));
+}

@@ -124,7 +124,8 @@ public sealed partial class ACCSVVIP : Component
     {
         Game.TimeScale = 1f;
         recheckTimer += time.Delta;
-        var k = Game.Random.Range(config.RecheckMinSeconds, config.RecheckMaxSeconds);
+        // Drawn every frame, so from the ambient generator: the number of frames must not shift the throws' sequence.
+        var k = Game.AmbientRandom.Range(config.RecheckMinSeconds, config.RecheckMaxSeconds);
         if (recheckTimer > k && (_CKOFFLINE || offlineInfoReady))
         {
             probePending = true;

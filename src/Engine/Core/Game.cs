@@ -9,6 +9,9 @@ public sealed class GameServices
 
     public GameRandom Random { get; init; } = GameRandom.Shared;
 
+    /// <summary>For decoration only (particles and the like), so that it never shifts the shared sequence.</summary>
+    public GameRandom AmbientRandom { get; init; } = new();
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public ISettingsStore Settings { get; init; } = new MemorySettingsStore();
@@ -41,6 +44,7 @@ public sealed class Game
         services ??= new GameServices();
         Log = services.Log;
         Random = services.Random;
+        AmbientRandom = services.AmbientRandom;
         Clock = services.Clock;
         Settings = services.Settings;
         Web = services.Web;
@@ -66,7 +70,11 @@ public sealed class Game
 
     public GameLog Log { get; }
 
+    /// <summary>The shared random generator: everything that decides a throw draws from it.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>Draws whose number depends on the frame rate, kept apart so a seed replays the same throws.</summary>
+    public GameRandom AmbientRandom { get; }
 
     public TimeProvider Clock { get; }
 

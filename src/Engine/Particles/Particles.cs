@@ -125,7 +125,7 @@ public sealed class ParticleEmitter : Component
             angle[i] += spin[i] * dt;
         }
         toEmit += Rate * dt;
-        var random = Game.Random;
+        var random = Game.AmbientRandom;
         while (toEmit >= 1)
         {
             toEmit -= 1;
