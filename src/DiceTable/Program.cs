@@ -87,6 +87,7 @@ var kit = new SceneKit(config with { Probe = config.Probe with { Url = probeUrl 
     Window = new HostWindow(host),
     Permissions = permissions,
 };
+host.SetIcon(kit.Pictures.Dice[4].Texture);
 GameScenes.Register(game, kit);
 game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
 game.LoadScene(BootScene.Index);

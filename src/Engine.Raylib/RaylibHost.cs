@@ -87,6 +87,15 @@ public sealed class RaylibHost : IDisposable
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>Gives the window a picture of the game's own as its icon.</summary>
+    public unsafe void SetIcon(Engine.Texture picture)
+    {
+        fixed (byte* data = picture.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
 
     public (int X, int Y, int Width, int Height) WindowRect()
