@@ -147,9 +147,9 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetMouseCursor(hovering ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
+    /// <summary>Fills the snapshot for the coming frame; the last frame's events were cleared when it ended.</summary>
     public void Sample(InputSnapshot input)
     {
-        input.ClearFrameEvents();
         input.Pointer = Renderer.ToDesign(Raylib.GetMousePosition());
         input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);

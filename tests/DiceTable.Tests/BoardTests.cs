@@ -229,6 +229,14 @@ public class KeyboardPlayTests
         }
     }
 
+    /// <summary>Presses the key, lets the requested scene load, and checks where the player landed.</summary>
+    private static void PressAndLand(TestHost host, Key key, int buildIndex)
+    {
+        Press(host, key);
+        host.Step();
+        Assert.Equal(buildIndex, host.Game.ActiveScene!.BuildIndex);
+    }
+
     [Fact]
     public void Every_screen_is_reached_and_left_from_the_keyboard()
     {
@@ -249,22 +257,14 @@ public class KeyboardPlayTests
         Assert.True(dice.IsOpen);
         Press(host, Key.Tab, Key.Tab);
         Assert.Equal("Menu1", host.Game.Ui.Focus!.GameObject.Name);
-        Press(host, Key.Enter);
-        host.Step();
-        Assert.Equal(GameScenes.BoardIndex, host.Game.ActiveScene!.BuildIndex);
+        PressAndLand(host, Key.Enter, GameScenes.BoardIndex);
 
-        Press(host, Key.Escape);
-        host.Step();
-        Assert.Equal(TableScene.Index, host.Game.ActiveScene!.BuildIndex);
+        PressAndLand(host, Key.Escape, TableScene.Index);
 
         Press(host, Key.Escape, Key.Tab);
         Assert.Equal("Menu0", host.Game.Ui.Focus!.GameObject.Name);
-        Press(host, Key.Enter);
-        host.Step();
-        Assert.Equal(GameScenes.TrainingIndex, host.Game.ActiveScene!.BuildIndex);
-        Press(host, Key.Backspace);
-        host.Step();
-        Assert.Equal(TableScene.Index, host.Game.ActiveScene!.BuildIndex);
+        PressAndLand(host, Key.Enter, GameScenes.TrainingIndex);
+        PressAndLand(host, Key.Backspace, TableScene.Index);
 
         // F1 shows the keys over the table and Esc closes them without opening the menu.
         Press(host, Key.F1);

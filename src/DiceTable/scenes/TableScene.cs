@@ -270,8 +270,7 @@ public static class TableScene
         });
     }
 
-    private static Shell.Preferences? Prefs(ControlGaming? screen, Game? game = null)
-        => (screen?.Game ?? game)?.Find("Shell")?.GetComponent<Shell.Preferences>();
+    private static Shell.Preferences? Prefs(Game game) => game.Find("Shell")?.GetComponent<Shell.Preferences>();
 
     private sealed record MenuParts(GameObject Panel, Action Open, Action<ControlGaming, HandShakeDice> Wire);
 
@@ -286,6 +285,8 @@ public static class TableScene
         SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelOf(540, 930, true), w / 2, 650, 540, 930);
         SceneKit.Text(root, "MenuTitle", "MENU", w / 2, 236, 400, 60, 42, Color32.Hex(0xF8E7B0));
         root.Hide();
+        UiText? pauseLabel = null;
+        void ShowPause(Game game) => pauseLabel!.Text = $"Pause when away: {(Prefs(game)?.PauseWhenAway == true ? "ON" : "OFF")}";
         (string Label, Action<ControlGaming, HandShakeDice> Act)[] items =
         [
             ("Training room", (s, _) => s.CheckFigt()),
@@ -294,7 +295,7 @@ public static class TableScene
             ("Result table", (s, d) => { d.ClickChoi(); s.CheckMenu(); }),
             ("Lift the lid", (s, _) => { s.Dongnap(); s.CheckMenu(); }),
             ("Re-check status", (s, _) => { Control.ACCSVVIP.Instance?.setOnline(); s.CheckMenu(); }),
-            ("Pause when away", (s, _) => Prefs(s)?.TogglePauseWhenAway()),
+            ("Pause when away", (s, _) => { Prefs(s.Game)?.TogglePauseWhenAway(); ShowPause(s.Game); }),
             ("Keys", (s, _) => { s.CheckMenu(); s.Game.Find("Shell")?.GetComponent<Shell.HelpOverlay>()?.Open(); }),
             ("Close", (s, _) => s.CheckMenu()),
             ("Quit", (s, _) => s.CheckQuit()),
@@ -302,16 +303,15 @@ public static class TableScene
         var buttons = new UiButton[items.Length];
         for (var i = 0; i < items.Length; i++)
             buttons[i] = kit.Button(root, $"Menu{i}", items[i].Label, w / 2, 320 + (i * 74), 440, 64, null, i >= 8);
-        var pauseLabel = buttons[6].GameObject.Find("Label")!.RequireComponent<UiText>();
+        pauseLabel = buttons[6].GameObject.Find("Label")!.RequireComponent<UiText>();
         return new MenuParts(root, () =>
         {
             root.Show();
             root.Game!.Ui.Modal = root;
-            pauseLabel.Text = $"Pause when away: {(Prefs(null, root.Game)?.PauseWhenAway == true ? "ON" : "OFF")}";
+            ShowPause(root.Game);
         }, (screen, dice) =>
         {
             veilButton.OnClick.AddListener(screen.CheckMenu);
-            buttons[6].OnClick.AddListener(() => pauseLabel.Text = $"Pause when away: {(Prefs(screen)?.PauseWhenAway == true ? "ON" : "OFF")}");
             for (var i = 0; i < items.Length; i++)
             {
                 var act = items[i].Act;

@@ -35,9 +35,11 @@ public sealed class Preferences : Component
 
     protected override void Update(in GameTime time)
     {
+        // Applied every frame: the window's focus is polled, not signalled.
         if (Game.Input.WasPressed(Key.M))
             ToggleMute();
-        Apply();
+        else
+            Apply();
     }
 
     public void ToggleMute()

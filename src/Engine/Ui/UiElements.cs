@@ -125,9 +125,10 @@ public sealed class UiRouter
         buttons.Clear();
         if (Modal is not null && !Modal.ActiveInHierarchy)
             Modal = null;
-        game.ForEachRoot(collect);
         if (Modal is not null)
-            buttons.RemoveAll(b => !RoutineRunner.IsWithin(b.GameObject, Modal));
+            Collect(Modal);
+        else
+            game.ForEachRoot(collect);
         if (Focus is not null && !buttons.Contains(Focus))
             SetFocus(null);
 
