@@ -4,13 +4,6 @@ using DiceTable.Engine;
 
 namespace DiceTable.Board;
 
-/// <summary>One opened throw as the player saw it: the pips of the three dice and the marker in view.</summary>
-public sealed record ThrowRecord(DateTimeOffset At, int[] Faces, bool Big)
-{
-    [JsonIgnore]
-    public int Total => Faces.Sum();
-}
-
 /// <summary>
 /// The throws of this table, kept next to the settings and capped. Every change is written through atomically; a
 /// file that cannot be read is kept aside with a ".corrupt" suffix and reported, never silently dropped.
