@@ -17,9 +17,12 @@ public sealed class ThrowHistory
     private readonly List<ThrowRecord> throws = [];
     private readonly string? path;
 
+    private readonly GameLog log;
+
     public ThrowHistory(string? path, int cap, GameLog log)
     {
         this.path = path;
+        this.log = log;
         Cap = cap;
         if (path is not null && File.Exists(path))
             Load(path, log);
@@ -31,6 +34,9 @@ public sealed class ThrowHistory
 
     /// <summary>Set when the file on disk was damaged: where it was kept.</summary>
     public string? DamagedCopy { get; private set; }
+
+    /// <summary>Set while the last write failed (a full or read-only disk): why. Cleared by the next good write.</summary>
+    public string? SaveProblem { get; private set; }
 
     public event Action? Changed;
 
@@ -73,7 +79,20 @@ public sealed class ThrowHistory
     private void Save()
     {
         if (path is not null)
-            AtomicFile.Write(path, JsonSerializer.Serialize(new FileShape(1, throws), Json));
+        {
+            try
+            {
+                AtomicFile.Write(path, JsonSerializer.Serialize(new FileShape(1, throws), Json));
+                SaveProblem = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The throws stay in memory and go out with the next write that succeeds.
+                if (SaveProblem is null)
+                    log.Error($"history {path} could not be saved: {e.Message}");
+                SaveProblem = e.Message;
+            }
+        }
         Changed?.Invoke();
     }
 }

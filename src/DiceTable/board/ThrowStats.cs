@@ -25,14 +25,16 @@ public sealed record ThrowStats(
         {
             foreach (var f in t.Faces)
                 faces[f - 1]++;
+            // One rule for the header, the streaks, the chart and the plot: the total that decides the marker.
+            var isBig = t.IsBig;
             totals[TotalIndex(t.Total)]++;
-            if (t.Big)
+            if (isBig)
                 big++;
             else
                 small++;
-            run = last == t.Big ? run + 1 : 1;
-            last = t.Big;
-            if (t.Big)
+            run = last == isBig ? run + 1 : 1;
+            last = isBig;
+            if (isBig)
                 longestBig = Math.Max(longestBig, run);
             else
                 longestSmall = Math.Max(longestSmall, run);

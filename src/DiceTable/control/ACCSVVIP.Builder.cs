@@ -10,12 +10,23 @@ public sealed partial class ACCSVVIP
     {
         var sum = StoredDigitSum(config.Keys.BuilderSeed);
         var orderingNumber = sum + config.Ordering.Offset + (4 * Hour());
-        while (orderingNumber > config.Ordering.Bound)
-            orderingNumber -= config.Ordering.Step;
+        orderingNumber = ReduceOrderingNumber(orderingNumber, config.Ordering.Bound, config.Ordering.Step);
         Log.Info(config.Labels.OrderingNumber + orderingNumber.ToString(CultureInfo.InvariantCulture));
         builder = _cheatIndex == 5
             ? new ResultBuilder(GetPermutation(orderingNumber), RuleTables.HiddenPositions, RuleTables.RulePredictor)
             : new ResultBuilder(RuleTables.DefaultOrder, RuleTables.HiddenPositions, RuleTables.RandomPredictor);
+    }
+
+    /// <summary>
+    /// Subtracts step while the number is above bound, in one step: a large offset with a small step would
+    /// otherwise loop a million times.
+    /// </summary>
+    internal static int ReduceOrderingNumber(int number, int bound, int step)
+    {
+        if (number <= bound)
+            return number;
+        var times = ((long)number - bound - 1) / step + 1;
+        return (int)(number - (times * step));
     }
 
     public int[] GetPermutation(int number)

@@ -46,10 +46,13 @@ public static class BoardScene
         const int recent = 40;
         var plot = SceneKit.Image(root, "PlotPanel", p.PanelOf(660, 220), w / 2, 900, 660, 220).GameObject;
         SceneKit.Text(plot, "PlotTitle", $"LAST {recent} TOTALS", 0, -92, 400, 28, 20, Color32.Hex(0xC9DDCF));
-        SceneKit.Image(plot, "MidLine", p.White, 0, 10, 620, 2, new Color32(255, 255, 255, 60));
+        // The y axis grows upwards: 18 at the top, 3 at the bottom, the big/small line between 10 and 11.
+        SceneKit.Image(plot, "MidLine", p.White, 14, BoardView.PlotY(10.5f), 592, 2, new Color32(255, 255, 255, 60));
+        foreach (var t in new[] { 3, 10, 11, 18 })
+            SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 16, 14, Color32.Hex(0xC9DDCF), TextAlign.Right);
         var dots = new UiImage[recent];
         for (var i = 0; i < recent; i++)
-            dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Dot, -300 + (i * 15.4f), 0, 13, 13);
+            dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Dot, -282 + (i * 14.8f), 0, 13, 13);
 
         var confirm = BuildConfirm(scene, kit, out var confirmText, out var yes);
         var history = kit.History;
@@ -59,7 +62,7 @@ public static class BoardScene
                 return;
             confirmText.Text = $"Clear all {history.Throws.Count} throws?\nThis cannot be undone.";
             confirm.Show();
-            scene.Game!.Ui.Modal = confirm;
+            scene.Game!.Ui.PushModal(confirm);
         }, true, Key.Delete);
         kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, 1170, 420, 90, () => scene.Game?.LoadScene(TableScene.Index), false, Key.Escape, Key.Backspace);
         yes.OnClick.AddListener(() =>
@@ -108,6 +111,12 @@ public sealed class BoardView(ThrowHistory history) : Component
     public UiImage[] Dots = [];
     public string PermissionName = "";
 
+    // Face bars stand on this line and are at most this tall, leaving room for the count above the tallest one.
+    internal const float FaceBarBase = 22, FaceBarMax = 50;
+
+    /// <summary>Where a total sits in the plot: totals 3..18 span its height, larger totals higher.</summary>
+    internal static float PlotY(float total) => 10 - ((total - 10.5f) * 10.5f);
+
     protected override void Start()
     {
         history.Changed += Refresh;
@@ -125,16 +134,20 @@ public sealed class BoardView(ThrowHistory history) : Component
         Streaks.Text = s.Count == 0
             ? ""
             : $"Now {s.CurrentStreak} {(s.CurrentStreakBig ? "BIG" : "SMALL")} in a row \u00b7 longest BIG {s.LongestBig} \u00b7 longest SMALL {s.LongestSmall}";
-        Note.Text = history.DamagedCopy is { } damaged
+        Note.Text = history.SaveProblem is not null
+            ? "The history could not be saved; throws are kept only until you quit."
+            : history.DamagedCopy is { } damaged
             ? $"An unreadable history was kept aside as {Path.GetFileName(damaged)}."
             : Game.Permissions.HasPermission(PermissionName) ? "" : "Throws are kept only when you allow it (the prompt on the table).";
 
         var maxFace = Math.Max(1, s.FaceCounts.Max());
         for (var k = 0; k < 6; k++)
         {
-            var height = 60f * s.FaceCounts[k] / maxFace;
+            var height = FaceBarMax * s.FaceCounts[k] / maxFace;
             FaceBars[k].Size = new System.Numerics.Vector2(40, height);
-            FaceBars[k].LocalPosition = new System.Numerics.Vector3(FaceBars[k].LocalPosition.X, 14 - (height / 2), 0);
+            FaceBars[k].LocalPosition = new System.Numerics.Vector3(FaceBars[k].LocalPosition.X, FaceBarBase - (height / 2), 0);
+            // The count sits just above its bar, never under it.
+            FaceCounts[k].GameObject.LocalPosition = new System.Numerics.Vector3(FaceCounts[k].GameObject.LocalPosition.X, FaceBarBase - height - 14, 0);
             FaceCounts[k].Text = s.FaceCounts[k].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         var maxTotal = Math.Max(1, s.TotalCounts.Max());
@@ -155,9 +168,8 @@ public sealed class BoardView(ThrowHistory history) : Component
             }
             var t = last[i];
             dot.GameObject.Show();
-            // Totals 3..18 span the plot's height, 10.5 on the middle line.
-            dot.GameObject.LocalPosition = new System.Numerics.Vector3(dot.GameObject.LocalPosition.X, 10 - ((t.Total - 10.5f) * 10.5f), 0);
-            dot.Color = t.Big ? Color32.Hex(0xFF7A66) : Color32.Hex(0x6CC3FF);
+            dot.GameObject.LocalPosition = new System.Numerics.Vector3(dot.GameObject.LocalPosition.X, PlotY(t.Total), 0);
+            dot.Color = t.IsBig ? Color32.Hex(0xFF7A66) : Color32.Hex(0x6CC3FF);
         }
     }
 }

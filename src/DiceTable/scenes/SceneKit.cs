@@ -25,6 +25,9 @@ public sealed class SceneKit
     /// <summary>The throws kept across restarts; in memory only unless the program gives it a file.</summary>
     public ThrowHistory History { get; init; } = null!;
 
+    /// <summary>This run's last throw, for the screens that come back to it.</summary>
+    public RunThrows Run { get; } = new();
+
     public IWindowShell Window { get; init; } = new HeadlessWindowShell();
 
     /// <summary>The desktop permission service, when the prompt is to be shown in the window.</summary>

@@ -86,7 +86,8 @@ public static class TableScene
 
         // The result table: the last throw's dice pop in; its caption is the table's companion.
         var resultArea = scene.Create("ResultArea");
-        var caption = SceneKit.Text(resultArea, "Caption", "LAST THROW", w / 2, ResultY - 73, 400, 26, 20, Color32.Hex(0xF3E6C4)).GameObject;
+        var captionText = SceneKit.Text(resultArea, "Caption", Board.ThrowRecorder.StartCaption, w / 2, ResultY - 73, 400, 26, 20, Color32.Hex(0xF3E6C4));
+        var caption = captionText.GameObject;
         var tableResult = SceneKit.Image(resultArea, "ResultTable", p.PanelOf(400, 116, true), w / 2, ResultY, 400, 116).GameObject;
         UiImage[] imgTb =
         [
@@ -99,6 +100,8 @@ public static class TableScene
         var controls = scene.Create("Controls");
         var shakeButton = kit.Button(controls, "ShakeButton", "SHAKE", w / 2, ButtonY, 340, 104, null, false, Key.Space, Key.Enter);
         var openButton = kit.Button(controls, "OpenButton", "OPEN", w / 2, ButtonY, 340, 104, null, false, Key.Space, Key.Enter);
+        // With both in view (the lid lifted by hand) the keys open: the dice are waiting under the lid.
+        openButton.HotkeyPriority = 1;
 
         var rattle = table.AddComponent(new AudioSource { Clip = kit.Rattle, Volume = 0.9f });
         var dice = shaker.AddComponent(new HandShakeDice(cfg.Table)
@@ -148,10 +151,11 @@ public static class TableScene
         menu.Wire(screen, dice);
 
         var spoken = SceneKit.Text(scene.Create("ThrowInWords"), "Line", "", w / 2, 1226, w - 60, 30, 22, Color32.Hex(0xF3E6C4));
-        spoken.GameObject.Parent!.AddComponent(new Board.ThrowRecorder(kit.History, kit.Window, cfg.Window.Title, cfg.Presentation.PermissionToCheck)
+        spoken.GameObject.Parent!.AddComponent(new Board.ThrowRecorder(kit.History, kit.Run, kit.Window, cfg.Window.Title, cfg.Presentation.PermissionToCheck)
         {
             Dice = dice,
             Line = spoken,
+            Caption = captionText,
         });
 
         BuildBird(scene, kit);
@@ -303,11 +307,13 @@ public static class TableScene
         var buttons = new UiButton[items.Length];
         for (var i = 0; i < items.Length; i++)
             buttons[i] = kit.Button(root, $"Menu{i}", items[i].Label, w / 2, 320 + (i * 74), 440, 64, null, i >= 8);
+        // Esc inside the menu is one step back: it closes the menu.
+        buttons[Array.FindIndex(items, it => it.Label == "Close")].Hotkeys.Add(Key.Escape);
         pauseLabel = buttons[6].GameObject.Find("Label")!.RequireComponent<UiText>();
         return new MenuParts(root, () =>
         {
             root.Show();
-            root.Game!.Ui.Modal = root;
+            root.Game!.Ui.PushModal(root);
             ShowPause(root.Game);
         }, (screen, dice) =>
         {

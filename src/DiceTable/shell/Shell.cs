@@ -88,14 +88,13 @@ public sealed class HelpOverlay : Component
     public void Open()
     {
         Panel.Show();
-        Game.Ui.Modal = Panel;
+        Game.Ui.PushModal(Panel);
     }
 
     public void Close()
     {
         Panel.Hide();
-        if (Game.Ui.Modal == Panel)
-            Game.Ui.Modal = null;
+        Game.Ui.CloseModal(Panel);
     }
 
     protected override void Update(in GameTime time)

@@ -160,15 +160,20 @@ public sealed partial class HandShakeDice
         goTX[1].Hide();
         for (var k = 0; k < 6; k++)
             HolderResult[k].Hide();
+        var shown = new int[3];
         for (var i = 0; i < 3; i++)
         {
             var v = service.IntToInt(result[i]);
             Slots[i].Sprite = sprites[v];
             HolderResult[v].Show();
             imgTX[i].Sprite = sprTX[v];
+            shown[i] = v;
         }
         var pipTotal = result[0] + result[1] + result[2] + 3;
-        goTX[pipTotal <= 10 ? 0 : 1].Show();
+        var big = pipTotal > 10;
+        goTX[big ? 1 : 0].Show();
+        // Result is overwritten by the next throw: the record keeps its own copy.
+        Displayed = new ThrowOutcome([result[0], result[1], result[2]], shown, big);
         Game.Log.Info(config.Labels.Faces + Faces(result));
     }
 

@@ -54,8 +54,17 @@ public sealed partial class HandShakeDice : Component
 
     public bool IsShaking { get; private set; }
 
-    /// <summary>Raised when a throw has been shown by an open, with the faces; the game around the table listens.</summary>
-    public event Action<int[]>? Opened;
+    /// <summary>
+    /// Raised once per open, after the lid has started to slide away, with the throw as it is shown. A listener that
+    /// fails is logged and the others still hear it: nothing around the table can stop the bowl from opening.
+    /// </summary>
+    public event Action<ThrowOutcome>? Opened;
+
+    /// <summary>The throw in view: the start result until the first open, then the last one opened.</summary>
+    public ThrowOutcome? Displayed { get; private set; }
+
+    /// <summary>Opens in this table's life; 0 while it still shows its start result.</summary>
+    public int OpenCount { get; private set; }
 
     private static ACCSVVIP Service => ACCSVVIP.Instance ?? throw new InvalidOperationException("The result-control service is not running.");
 
@@ -114,12 +123,30 @@ public sealed partial class HandShakeDice : Component
             TableResult.Show();
             Table.Show();
         }
-        Opened?.Invoke(Result);
         Game.Tweens.Move(NaOpen, SPos.WorldPosition, lidMoveSeconds).SetSnapping(false).OnComplete(() =>
         {
             NaOpen.Show();
             IsOpen = true;
         });
+        OpenCount++;
+        RaiseOpened();
+    }
+
+    private void RaiseOpened()
+    {
+        if (Opened is not { } listeners || Displayed is not { } outcome)
+            return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<ThrowOutcome>)listener)(outcome);
+            }
+            catch (Exception e)
+            {
+                Game.Log.Error($"a listener of the open failed ({e.GetType().Name}: {e.Message}); the table goes on");
+            }
+        }
     }
 
     public void ClickDau()

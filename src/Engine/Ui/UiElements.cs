@@ -66,6 +66,9 @@ public sealed class UiButton : Component
 
     public List<Key> Hotkeys { get; } = [];
 
+    /// <summary>When two buttons in view share a hotkey, the higher priority takes it.</summary>
+    public int HotkeyPriority { get; set; }
+
     public bool Hovered { get; internal set; }
 
     public bool Pressed { get; internal set; }
@@ -85,6 +88,8 @@ public sealed class UiRouter
 {
     private readonly Game game;
     private readonly List<UiButton> buttons = [];
+    private readonly List<UiButton> usable = [];
+    private readonly List<GameObject> modals = [];
     private UiButton? pressed;
 
     private readonly Action<GameObject> collect;
@@ -98,8 +103,31 @@ public sealed class UiRouter
 
     public UiButton? Focus { get; private set; }
 
-    /// <summary>While set and in view, only buttons inside this object take the pointer and the keys.</summary>
-    public GameObject? Modal { get; set; }
+    /// <summary>
+    /// The top modal in view: while there is one, only buttons inside it take the pointer and the keys. Modals stack,
+    /// so closing the help over the menu gives the keys back to the menu, not to the table beneath.
+    /// </summary>
+    public GameObject? Modal
+    {
+        get
+        {
+            for (var i = modals.Count - 1; i >= 0; i--)
+            {
+                if (modals[i].ActiveInHierarchy)
+                    return modals[i];
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Puts a modal on top; it leaves the stack when it is closed or hidden.</summary>
+    public void PushModal(GameObject modal)
+    {
+        modals.Remove(modal);
+        modals.Add(modal);
+    }
+
+    public void CloseModal(GameObject modal) => modals.Remove(modal);
 
     /// <summary>Buttons in view, in hierarchy (draw) order, as of the last routing.</summary>
     public IReadOnlyList<UiButton> ButtonsInView => buttons;
@@ -107,7 +135,8 @@ public sealed class UiRouter
     internal void Reset()
     {
         pressed = null;
-        Modal = null;
+        // Modals of the kept screens (the help) outlive a scene load; the scene's own are gone with it.
+        modals.RemoveAll(static m => m.IsDestroyed || m.RootScene?.Game is null || !m.ActiveInHierarchy);
         SetFocus(null);
     }
 
@@ -123,10 +152,13 @@ public sealed class UiRouter
     internal void Route(InputSnapshot input)
     {
         buttons.Clear();
-        if (Modal is not null && !Modal.ActiveInHierarchy)
-            Modal = null;
-        if (Modal is not null)
-            Collect(Modal);
+        for (var i = modals.Count - 1; i >= 0; i--)
+        {
+            if (modals[i].IsDestroyed || !modals[i].ActiveInHierarchy)
+                modals.RemoveAt(i);
+        }
+        if (Modal is { } modal)
+            Collect(modal);
         else
             game.ForEachRoot(collect);
         if (Focus is not null && !buttons.Contains(Focus))
@@ -161,22 +193,33 @@ public sealed class UiRouter
 
         if (input.WasPressed(Key.Tab))
             MoveFocus(input.Shift ? -1 : 1);
-        if (Focus is not null && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)))
+        // Alt+Enter belongs to the window (fullscreen); its Enter reaches no button.
+        var enter = input.WasPressed(Key.Enter) && !input.Alt;
+        if (Focus is not null && (enter || input.WasPressed(Key.Space)))
         {
             Invoke(Focus);
             return;
         }
-        foreach (var b in buttons)
+        UiButton? chosen = null;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            foreach (var key in b.Hotkeys)
-            {
-                if (input.WasPressed(key))
-                {
-                    Invoke(b);
-                    return;
-                }
-            }
+            var b = buttons[i];
+            if ((chosen is null || b.HotkeyPriority > chosen.HotkeyPriority) && TakesKey(b, input, enter))
+                chosen = b;
         }
+        if (chosen is not null)
+            Invoke(chosen);
+    }
+
+    private static bool TakesKey(UiButton b, InputSnapshot input, bool enter)
+    {
+        for (var i = 0; i < b.Hotkeys.Count; i++)
+        {
+            var key = b.Hotkeys[i];
+            if (key == Key.Enter ? enter : input.WasPressed(key))
+                return true;
+        }
+        return false;
     }
 
     private void Invoke(UiButton b)
@@ -191,9 +234,16 @@ public sealed class UiRouter
         }
     }
 
+    /// <summary>Tab walks the controls in reading order: rows top to bottom, each row left to right.</summary>
     public void MoveFocus(int direction)
     {
-        var usable = buttons.FindAll(static b => b.Interactable && b.Focusable);
+        usable.Clear();
+        foreach (var b in buttons)
+        {
+            if (b.Interactable && b.Focusable)
+                usable.Add(b);
+        }
+        usable.Sort(ReadingOrder);
         if (usable.Count == 0)
         {
             SetFocus(null);
@@ -202,6 +252,16 @@ public sealed class UiRouter
         var at = Focus is null ? (direction > 0 ? -1 : 0) : usable.IndexOf(Focus);
         var next = ((at + direction) % usable.Count + usable.Count) % usable.Count;
         SetFocus(usable[next]);
+    }
+
+    private static int ReadingOrder(UiButton a, UiButton b)
+    {
+        var pa = a.GameObject.WorldPosition;
+        var pb = b.GameObject.WorldPosition;
+        // Centres within a few units of height share a row.
+        var rowA = MathF.Round(pa.Y / 16f);
+        var rowB = MathF.Round(pb.Y / 16f);
+        return rowA != rowB ? rowA.CompareTo(rowB) : pa.X.CompareTo(pb.X);
     }
 
     private static bool Contains(GameObject obj, Vector2 point)
