@@ -75,6 +75,7 @@ var game = new Game(new GameServices
     Permissions = permissions,
     Audio = audio,
     ImageDecoder = new RaylibImageDecoder(),
+    Window = new HostWindow(host),
 });
 
 var probeUrl = options.ProbeUrl ?? config.Probe.Url;
@@ -84,7 +85,6 @@ var kit = new SceneKit(config with { Probe = config.Probe with { Url = probeUrl 
     new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")))
 {
     History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
-    Window = new HostWindow(host),
     Permissions = permissions,
 };
 host.SetIcon(kit.Pictures.Dice[4].Texture);
@@ -105,9 +105,11 @@ log.Info("quit");
 return 0;
 
 /// <summary>The real window, as the game sees it.</summary>
-internal sealed class HostWindow(RaylibHost host) : IWindowShell
+internal sealed class HostWindow(RaylibHost host) : IGameWindow
 {
     public bool Focused => host.Focused;
 
     public void SetTitle(string title) => host.SetTitle(title);
+
+    public void ToggleFullscreen() => host.ToggleFullscreen();
 }

@@ -123,8 +123,6 @@ public sealed class RaylibHost : IDisposable
             var dt = (float)Math.Min((now - last).TotalSeconds, 0.1);
             last = now;
             Sample(game.Input);
-            if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter)))
-                ToggleFullscreen();
             beforeStep?.Invoke(game);
             game.Step(dt);
             UpdateCursor(game);
@@ -137,10 +135,7 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateCursor(Game game)
     {
-        var hovering = false;
-        var buttons = game.Ui.ButtonsInView;
-        for (var i = 0; i < buttons.Count && !hovering; i++)
-            hovering = buttons[i].Hovered && buttons[i].Interactable && buttons[i].Focusable;
+        var hovering = game.Ui.PointerOverControl;
         if (hovering == handCursor)
             return;
         handCursor = hovering;

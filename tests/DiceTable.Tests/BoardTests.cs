@@ -105,16 +105,15 @@ public class ThrowStatsTests
 
 public class PreferencesTests
 {
-    private static (TestHost Host, Preferences Prefs, HeadlessWindowShell Window) Started(MemorySettingsStore? store = null)
+    private static (TestHost Host, Preferences Prefs, HeadlessWindow Window) Started(MemorySettingsStore? store = null)
     {
         var host = new TestHost(store: store);
-        var window = new HeadlessWindowShell();
         var kit = host.Kit();
         Preferences? prefs = null;
-        host.Game.Register(0, "shell", (s, g) => prefs = ShellBuilder.Build(g.Kept, kit, window, null));
+        host.Game.Register(0, "shell", (s, g) => prefs = ShellBuilder.Build(g.Kept, kit, null));
         host.Game.LoadScene(0);
         host.Step();
-        return (host, prefs!, window);
+        return (host, prefs!, host.Window);
     }
 
     [Fact]
@@ -178,10 +177,10 @@ public class BoardScreenTests
     {
         var host = new TestHost();
         var kit = host.Kit();
-        var window = new HeadlessWindowShell();
+        var window = host.Window;
         var history = new ThrowHistory(null, 50, host.Log);
         var game = host.Game;
-        GameScenes.Register(game, new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = history, Window = window });
+        GameScenes.Register(game, new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = history });
         game.LoadScene(BootScene.Index);
         host.Step(2);
         var f = (Shake: host.Find<UiButton>("ShakeButton"), Open: host.Find<UiButton>("OpenButton"));

@@ -86,11 +86,14 @@ public sealed class TestHost
             Web = Web,
             Permissions = Permissions,
             Audio = Audio,
+            Window = Window,
         });
         Audio.FrameSource = () => Game.Time.Frame;
     }
 
     public Game Game { get; }
+
+    public HeadlessWindow Window { get; } = new();
 
     public ManualClock Clock { get; } = new();
 

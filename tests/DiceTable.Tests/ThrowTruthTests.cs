@@ -15,7 +15,7 @@ public sealed class PlayedTable
     {
         var kit = Host.Kit();
         History = new ThrowHistory(historyPath, 50, Host.Log);
-        Kit = new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = History, Window = Window };
+        Kit = new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = History };
         if (allowHistory)
             Host.Permissions.Granted.Add(TestHost.Config.Presentation.PermissionToCheck);
         GameScenes.Register(Host.Game, Kit);
@@ -25,7 +25,7 @@ public sealed class PlayedTable
 
     public TestHost Host { get; } = new();
 
-    public HeadlessWindowShell Window { get; } = new();
+    public HeadlessWindow Window => Host.Window;
 
     public ThrowHistory History { get; }
 

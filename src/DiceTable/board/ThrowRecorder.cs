@@ -1,5 +1,4 @@
 using DiceTable.Engine;
-using DiceTable.Shell;
 using DiceTable.Table;
 
 namespace DiceTable.Board;
@@ -21,15 +20,13 @@ public sealed class ThrowRecorder : Component
 
     private readonly ThrowHistory history;
     private readonly RunThrows run;
-    private readonly IWindowShell window;
     private readonly string title;
     private readonly string permission;
 
-    public ThrowRecorder(ThrowHistory history, RunThrows run, IWindowShell window, string title, string permission)
+    public ThrowRecorder(ThrowHistory history, RunThrows run, string title, string permission)
     {
         this.history = history;
         this.run = run;
-        this.window = window;
         this.title = title;
         this.permission = permission;
     }
@@ -44,11 +41,11 @@ public sealed class ThrowRecorder : Component
         {
             var words = "Last throw: " + Describe(last);
             Line.Text = words;
-            window.SetTitle($"{title} \u2014 {words}");
+            Game.Window.SetTitle($"{title} \u2014 {words}");
         }
         else
         {
-            window.SetTitle(title);
+            Game.Window.SetTitle(title);
         }
     }
 
@@ -62,7 +59,7 @@ public sealed class ThrowRecorder : Component
         Line.Text = words;
         if (Caption is not null)
             Caption.Text = ThrowCaption;
-        window.SetTitle($"{title} \u2014 {words}");
+        Game.Window.SetTitle($"{title} \u2014 {words}");
         Game.Log.Info($"opened: {words}");
         if (Game.Permissions.HasPermission(permission))
             history.Add(record);

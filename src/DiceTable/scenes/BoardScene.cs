@@ -89,6 +89,7 @@ public static class BoardScene
         var w = kit.Width;
         var h = kit.Height;
         var root = scene.Create("Confirm");
+        root.Overlay = true;
         SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, new Color32(0, 0, 0, 170));
         SceneKit.Image(root, "ConfirmPanel", kit.Pictures.PanelOf(560, 320, true), w / 2, 620, 560, 320);
         text = SceneKit.Text(root, "Question", "", w / 2, 570, 500, 100, 28, Color32.Hex(0xF3E6C4));

@@ -16,7 +16,7 @@ public static class BootScene
         var root = scene.Create("ResultControl");
         var status = SceneKit.Text(root, "StatusLine", "", kit.Width / 2, kit.Height - 26, kit.Width - 40, 32, 20, Color32.Hex(0xB9D8C4));
         root.AddComponent(new ACCSVVIP(kit.Config.Control, kit.Config.Probe.Url) { UDID = status });
-        Shell.ShellBuilder.Build(game.Kept, kit, kit.Window, kit.Permissions);
+        Shell.ShellBuilder.Build(game.Kept, kit, kit.Permissions);
         scene.Create("Boot").AddComponent(new LoadSceneOnStart(TableScene.Index));
     }
 }

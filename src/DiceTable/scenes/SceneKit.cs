@@ -28,8 +28,6 @@ public sealed class SceneKit
     /// <summary>This run's last throw, for the screens that come back to it.</summary>
     public RunThrows Run { get; } = new();
 
-    public IWindowShell Window { get; init; } = new HeadlessWindowShell();
-
     /// <summary>The desktop permission service, when the prompt is to be shown in the window.</summary>
     public StoredPermissionService? Permissions { get; init; }
 

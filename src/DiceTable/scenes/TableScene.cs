@@ -26,6 +26,8 @@ public static class TableScene
         SceneKit.Image(background, "Felt", p.Felt, w / 2, h / 2, w, h);
 
         BuildEffect(scene, kit);
+        // Under everything but the felt and the effect: the bird never crosses dice, panels, buttons or text.
+        BuildBird(scene, kit);
 
         var table = scene.Create("Table");
         SceneKit.Image(table, "Rim", p.Rim, PlateX, PlateY, 620, 620);
@@ -151,14 +153,13 @@ public static class TableScene
         menu.Wire(screen, dice);
 
         var spoken = SceneKit.Text(scene.Create("ThrowInWords"), "Line", "", w / 2, 1226, w - 60, 30, 22, Color32.Hex(0xF3E6C4));
-        spoken.GameObject.Parent!.AddComponent(new Board.ThrowRecorder(kit.History, kit.Run, kit.Window, cfg.Window.Title, cfg.Presentation.PermissionToCheck)
+        spoken.GameObject.Parent!.AddComponent(new Board.ThrowRecorder(kit.History, kit.Run, cfg.Window.Title, cfg.Presentation.PermissionToCheck)
         {
             Dice = dice,
             Line = spoken,
             Caption = captionText,
         });
 
-        BuildBird(scene, kit);
         BuildAmbientSound(scene, kit);
         scene.Create("Permission").AddComponent(new PermissionDVI(cfg.Presentation.PermissionToCheck, cfg.Presentation.PermissionToRequest));
         scene.BringToFront(menu.Panel);
@@ -283,6 +284,7 @@ public static class TableScene
         var w = kit.Width;
         var h = kit.Height;
         var root = scene.Create("Menu");
+        root.Overlay = true;
         // A veil over the whole screen: a click beside the menu closes it.
         var veil = SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, new Color32(0, 0, 0, 150));
         var veilButton = veil.GameObject.AddComponent(new UiButton { Focusable = false });

@@ -10,13 +10,8 @@ namespace DiceTable.Shell;
 public sealed class Preferences : Component
 {
     private readonly ScreenConfig config;
-    private readonly IWindowShell window;
 
-    public Preferences(ScreenConfig config, IWindowShell window)
-    {
-        this.config = config;
-        this.window = window;
-    }
+    public Preferences(ScreenConfig config) => this.config = config;
 
     public bool Muted { get; private set; }
 
@@ -64,7 +59,7 @@ public sealed class Preferences : Component
 
     private void Apply()
     {
-        Away = PauseWhenAway && !window.Focused;
+        Away = PauseWhenAway && !Game.Window.Focused;
         Game.Paused = Away;
         Game.Audio.Muted = Muted || Away;
         if (MuteLabel is not null)
@@ -143,12 +138,12 @@ public sealed class PermissionPrompt : Component
 /// <summary>Builds the overlays that stand over every screen.</summary>
 public static class ShellBuilder
 {
-    public static Preferences Build(Scene kept, SceneKit kit, IWindowShell window, StoredPermissionService? permissions)
+    public static Preferences Build(Scene kept, SceneKit kit, StoredPermissionService? permissions)
     {
         var w = kit.Width;
         var h = kit.Height;
         var root = kept.Create("Shell");
-        var prefs = root.AddComponent(new Preferences(kit.Config.Screen, window));
+        var prefs = root.AddComponent(new Preferences(kit.Config.Screen));
         var mute = kit.Button(root, "MuteButton", "SOUND", w - 80, 124, 124, 48, prefs.ToggleMute, true);
         prefs.MuteLabel = mute.GameObject.Find("Label")!.RequireComponent<UiText>();
 
@@ -162,7 +157,10 @@ public static class ShellBuilder
             banner.Hide();
         }
 
-        var panel = SceneKit.Node(root, "Help", w / 2, h / 2);
+        // Its own root, so it is drawn over everything, the kept controls included.
+        var panel = kept.Create("Help");
+        panel.Overlay = true;
+        panel.LocalPosition = new System.Numerics.Vector3(w / 2, h / 2, 0);
         SceneKit.Image(panel, "Veil", kit.Pictures.White, 0, 0, w, h, new Color32(0, 0, 0, 170));
         SceneKit.Image(panel, "HelpPanel", kit.Pictures.PanelOf(680, 620, true), 0, -40, 680, 620);
         SceneKit.Text(panel, "HelpTitle", "KEYS", 0, -300, 400, 60, 40, Color32.Hex(0xF8E7B0));

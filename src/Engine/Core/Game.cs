@@ -23,11 +23,14 @@ public sealed class GameServices
     public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
 
     public IImageDecoder ImageDecoder { get; init; } = new PngImageDecoder();
+
+    public IGameWindow Window { get; init; } = new HeadlessWindow();
 }
 
 /// <summary>
 /// The engine host. <see cref="Step"/> is the whole frame, always in this order:
-/// 1. the clock advances; 2. the input snapshot is routed to buttons; 3. pending load steps, then pending start steps;
+/// 1. the clock advances; 2. the window's own keys are taken (F11, Alt+Enter), then the input snapshot is routed to
+/// buttons; 3. pending load steps, then pending start steps;
 /// 4. per-frame steps; 5. routines; 6. tweens; 7. end-of-frame waits; 8. queued destroys and removals;
 /// 9. a requested scene load. The backend only calls <see cref="Step"/> and then draws.
 /// </summary>
@@ -51,6 +54,7 @@ public sealed class Game
         Permissions = services.Permissions;
         Audio = services.Audio;
         ImageDecoder = services.ImageDecoder;
+        Window = services.Window;
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Ui = new UiRouter(this);
@@ -87,6 +91,8 @@ public sealed class Game
     public IAudioOutput Audio { get; }
 
     public IImageDecoder ImageDecoder { get; }
+
+    public IGameWindow Window { get; }
 
     public InputSnapshot Input { get; } = new();
 
@@ -137,6 +143,8 @@ public sealed class Game
         Time = Time.Advance(realDelta, Paused ? 0f : TimeScale);
         GatherComponents();
 
+        if (Input.WasPressed(Key.F11) || (Input.Alt && Input.WasPressed(Key.Enter)))
+            Window.ToggleFullscreen();
         Ui.Route(Input);
 
         var count = frameComponents.Count;
@@ -211,16 +219,31 @@ public sealed class Game
             Kept.Roots[i].GatherActive(frameComponents);
     }
 
-    /// <summary>Every root to draw, in draw order: the active scene, then the kept objects above it.</summary>
+    /// <summary>
+    /// Every root to draw, in draw order: the active scene, then the kept objects above it; then, above all of them,
+    /// the overlay roots in the same order.
+    /// </summary>
     public void ForEachRoot(Action<GameObject> visit)
+    {
+        VisitRoots(visit, overlays: false);
+        VisitRoots(visit, overlays: true);
+    }
+
+    private void VisitRoots(Action<GameObject> visit, bool overlays)
     {
         if (ActiveScene is { } scene)
         {
             for (var i = 0; i < scene.Roots.Count; i++)
-                visit(scene.Roots[i]);
+            {
+                if (scene.Roots[i].Overlay == overlays)
+                    visit(scene.Roots[i]);
+            }
         }
         for (var i = 0; i < Kept.Roots.Count; i++)
-            visit(Kept.Roots[i]);
+        {
+            if (Kept.Roots[i].Overlay == overlays)
+                visit(Kept.Roots[i]);
+        }
     }
 
     internal void QueueDestroy(GameObject obj)

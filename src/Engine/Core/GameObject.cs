@@ -50,6 +50,12 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// For a root: drawn, and hit by the pointer, above every root that is not, in this scene and in the kept set
+    /// alike, so a veil dims the kept controls too.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);

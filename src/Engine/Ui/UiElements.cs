@@ -129,6 +129,9 @@ public sealed class UiRouter
 
     public void CloseModal(GameObject modal) => modals.Remove(modal);
 
+    /// <summary>Whether the pointer rests on a control that can be pressed: the backend shows a pointing hand.</summary>
+    public bool PointerOverControl { get; private set; }
+
     /// <summary>Buttons in view, in hierarchy (draw) order, as of the last routing.</summary>
     public IReadOnlyList<UiButton> ButtonsInView => buttons;
 
@@ -174,6 +177,7 @@ public sealed class UiRouter
         }
         if (hit is not null)
             hit.Hovered = true;
+        PointerOverControl = hit is { Interactable: true, Focusable: true };
 
         if (input.PointerPressed)
             pressed = hit;

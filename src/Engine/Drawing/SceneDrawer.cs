@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace DiceTable.Engine;
+
+/// <summary>
+/// Walks the scene tree in hierarchy order and writes what it shows into a <see cref="DrawList"/>: images, texts,
+/// particles, and the looks of controls (hover, press, disabled, focus ring), decided here once for every backend.
+/// </summary>
+public sealed class SceneDrawer
+{
+    private readonly Action<GameObject> visit;
+    private DrawList list = new();
+
+    public SceneDrawer() => visit = Visit;
+
+    /// <summary>Fills the list with the game's frame, the active scene first, then the kept objects above it.</summary>
+    public void Collect(Game game, DrawList into)
+    {
+        list = into;
+        list.Clear();
+        game.ForEachRoot(visit);
+    }
+
+    private void Visit(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiImage image when image.Enabled:
+                    AddImage(obj, image);
+                    break;
+                case UiText text when text.Enabled:
+                    AddText(obj, text);
+                    break;
+                case ParticleRenderer particles when particles.Enabled:
+                    AddParticles(obj, particles);
+                    break;
+                case UiButton button when button.Enabled && button.Focused:
+                    AddFocusRing(obj);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i]);
+    }
+
+    /// <summary>The tint of a control's picture in its current state.</summary>
+    public static Color32 ButtonTint(Color32 tint, UiButton b)
+    {
+        static Color32 Times(Color32 c, float f) => new(
+            (byte)Math.Min(255, c.R * f), (byte)Math.Min(255, c.G * f), (byte)Math.Min(255, c.B * f), c.A);
+        if (!b.Interactable)
+            return Times(tint, 0.6f);
+        return b.Pressed ? Times(tint, 0.8f) : tint;
+    }
+
+    /// <summary>A hovered control is lit by its own picture added over it: a tint cannot brighten white.</summary>
+    private static bool Lit(UiButton? b) => b is { Hovered: true, Pressed: false, Interactable: true };
+
+    private void AddImage(GameObject obj, UiImage image)
+    {
+        if (image.Sprite is not { } sprite || image.Color.A == 0)
+            return;
+        var scale = obj.WorldScale;
+        if (scale.X == 0 || scale.Y == 0)
+            return;
+        var button = obj.GetComponent<UiButton>();
+        var tint = button is not null ? ButtonTint(image.Color, button) : image.Color;
+        var p = obj.WorldPosition;
+        var w = obj.Size.X * MathF.Abs(scale.X);
+        var h = obj.Size.Y * MathF.Abs(scale.Y);
+        var command = new DrawCommand
+        {
+            Kind = DrawKind.Sprite,
+            Owner = obj,
+            Texture = sprite.Texture,
+            Source = new RectF(sprite.X, sprite.Y, scale.X < 0 ? -sprite.Width : sprite.Width, scale.Y < 0 ? -sprite.Height : sprite.Height),
+            Dest = new RectF(p.X - (w / 2), p.Y - (h / 2), w, h),
+            Tint = tint,
+        };
+        list.Add(command);
+        if (Lit(button))
+            list.Add(command with { Tint = new Color32(255, 255, 255, (byte)(48 * tint.A / 255)), Additive = true });
+    }
+
+    private void AddText(GameObject obj, UiText text)
+    {
+        if (text.Text.Length == 0 || text.Color.A == 0)
+            return;
+        var scale = obj.WorldScale;
+        if (scale.X == 0 || scale.Y == 0)
+            return;
+        var size = text.FontSize * MathF.Abs(scale.Y);
+        var p = obj.WorldPosition;
+        var width = obj.Size.X * MathF.Abs(scale.X);
+        var lines = text.Lines;
+        var lineHeight = size * 1.18f;
+        var top = p.Y - (lines.Count * lineHeight / 2) + ((lineHeight - size) / 2);
+        var shadow = default(Color32);
+        if (text.Shadow)
+        {
+            var dark = (text.Color.R + text.Color.G + text.Color.B) < 300;
+            shadow = dark ? new Color32(255, 255, 255, 70) : new Color32(0, 0, 0, 150);
+        }
+        for (var li = 0; li < lines.Count; li++)
+        {
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text,
+                Owner = obj,
+                Text = lines[li],
+                FontSize = size,
+                Align = text.Align,
+                Dest = new RectF(p.X - (width / 2), MathF.Round(top), width, size),
+                Tint = text.Color,
+                Shadow = shadow,
+                ShadowOffset = MathF.Max(1, size / 18),
+            });
+            top += lineHeight;
+        }
+    }
+
+    private void AddFocusRing(GameObject obj)
+    {
+        var (min, max) = Game.RectOf(obj);
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.FocusRing,
+            Owner = obj,
+            Dest = new RectF(min.X - 6, min.Y - 6, max.X - min.X + 12, max.Y - min.Y + 12),
+            Tint = new Color32(255, 255, 255, 230),
+        });
+    }
+
+    private void AddParticles(GameObject obj, ParticleRenderer renderer)
+    {
+        if (renderer.Emitter is not { } emitter || emitter.Count == 0)
+            return;
+        var material = renderer.Material;
+        var texture = material.MainTexture;
+        var origin = obj.WorldPosition;
+        for (var i = 0; i < emitter.Count; i++)
+        {
+            var pos = emitter.PositionOf(i);
+            var size = emitter.SizeOf(i);
+            var alpha = (byte)(Math.Clamp(emitter.AlphaOf(i), 0, 1) * material.Tint.A);
+            var centre = new Vector2(origin.X + pos.X, origin.Y + pos.Y);
+            // Without a picture the material shows a small plain square, as before a picture arrives.
+            var side = texture is null ? size * 0.3f : size;
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Sprite,
+                Owner = obj,
+                Texture = texture,
+                Source = texture is null ? default : new RectF(0, 0, texture.Width, texture.Height),
+                Dest = new RectF(centre.X, centre.Y, side, side),
+                Origin = new Vector2(side / 2),
+                Rotation = emitter.AngleOf(i),
+                Tint = new Color32(material.Tint.R, material.Tint.G, material.Tint.B, alpha),
+                Additive = material.Additive,
+            });
+        }
+    }
+}

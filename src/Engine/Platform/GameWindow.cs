@@ -1,0 +1,25 @@
+namespace DiceTable.Engine;
+
+/// <summary>What the game asks of the window around it.</summary>
+public interface IGameWindow
+{
+    bool Focused { get; }
+
+    void SetTitle(string title);
+
+    void ToggleFullscreen();
+}
+
+/// <summary>No window at all: always focused, keeps the last title and the fullscreen switch, for headless runs.</summary>
+public sealed class HeadlessWindow : IGameWindow
+{
+    public bool Focused { get; set; } = true;
+
+    public string Title { get; private set; } = "";
+
+    public bool Fullscreen { get; private set; }
+
+    public void SetTitle(string title) => Title = title;
+
+    public void ToggleFullscreen() => Fullscreen = !Fullscreen;
+}

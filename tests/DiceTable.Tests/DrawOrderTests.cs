@@ -1,0 +1,115 @@
+using System.Numerics;
+using DiceTable.Engine;
+
+namespace DiceTable.Tests;
+
+public class DrawOrderTests
+{
+    private static DrawList Frame(TestHost host)
+    {
+        var list = new DrawList();
+        new SceneDrawer().Collect(host.Game, list);
+        return list;
+    }
+
+    private static bool Within(GameObject? obj, GameObject root)
+    {
+        for (; obj is not null; obj = obj.Parent)
+        {
+            if (obj == root)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Indices of the commands whose owner lies inside (or outside) the given roots.</summary>
+    private static List<int> Indices(DrawList list, Func<GameObject, bool> where)
+    {
+        var found = new List<int>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Owner is { } o && where(o))
+                found.Add(i);
+        }
+        return found;
+    }
+
+    [Fact]
+    public void The_bird_flies_under_the_bowl_the_panels_the_controls_and_every_text()
+    {
+        var t = new PlayedTable();
+        var game = t.Host.Game;
+        var bird = game.Find("Bird")!;
+        var list = Frame(t.Host);
+        var at = list.IndexOf(bird);
+        Assert.True(at >= 0);
+        string[] above = ["Plate", "Die1", "Lid", "Panel", "Board", "ResultTable", "ShakeButton", "Title", "Line", "MuteButton", "StatusLine"];
+        foreach (var name in above)
+        {
+            var obj = game.Find(name)!;
+            if (list.IndexOf(obj) >= 0)
+                Assert.True(list.IndexOf(obj) > at, $"{name} is drawn under the bird");
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == DrawKind.Text)
+                Assert.True(i > at, $"text '{list[i].Text}' is drawn under the bird");
+        }
+    }
+
+    [Fact]
+    public void A_modal_veil_covers_everything_beneath_it_kept_controls_included()
+    {
+        var t = new PlayedTable();
+        var game = t.Host.Game;
+        game.Input.Press(Key.Escape);
+        t.Host.Step();
+        var menu = game.Find("Menu")!;
+        var list = Frame(t.Host);
+        var veil = list.IndexOf(menu.Find("Veil")!);
+        Assert.True(veil >= 0);
+        var beneath = Indices(list, o => !Within(o, menu));
+        Assert.NotEmpty(beneath);
+        Assert.All(beneath, i => Assert.True(i < veil, $"{list[i].Owner!.Name} is drawn over the menu's veil"));
+
+        // The keys over the menu: the help's veil covers the menu in turn.
+        game.Input.Press(Key.F1);
+        t.Host.Step();
+        list = Frame(t.Host);
+        var help = game.Find("Help")!;
+        var helpVeil = list.IndexOf(help.Find("Veil")!);
+        Assert.All(Indices(list, o => !Within(o, help)), i => Assert.True(i < helpVeil));
+    }
+
+    [Fact]
+    public void Control_looks_are_decided_before_the_backend_sees_them()
+    {
+        var t = new PlayedTable();
+        var game = t.Host.Game;
+        var shake = game.Find("ShakeButton")!;
+        static int Glows(DrawList l, GameObject o) => Indices(l, x => x == o).Count(i => l[i].Additive);
+        Assert.Equal(0, Glows(Frame(t.Host), shake));
+
+        // Hover: the pointer over the button lights its picture; a press darkens it instead.
+        var p = shake.WorldPosition;
+        game.Input.Pointer = new Vector2(p.X, p.Y);
+        t.Host.Step();
+        var list = Frame(t.Host);
+        Assert.Equal(1, Glows(list, shake));
+        Assert.True(game.Ui.PointerOverControl);
+        var idle = list[list.IndexOf(shake)].Tint;
+        game.Input.PointerPressed = game.Input.PointerDown = true;
+        t.Host.Step();
+        list = Frame(t.Host);
+        Assert.Equal(0, Glows(list, shake));
+        Assert.True(list[list.IndexOf(shake)].Tint.R < idle.R);
+        game.Input.PointerDown = false;
+
+        // Focus: a ring drawn for the focused control, after its picture.
+        game.Ui.SetFocus(shake.RequireComponent<UiButton>());
+        list = Frame(t.Host);
+        var ring = Indices(list, o => o == shake).Where(i => list[i].Kind == DrawKind.FocusRing).ToList();
+        Assert.Single(ring);
+        Assert.True(ring[0] > list.IndexOf(shake));
+    }
+}
