@@ -6,6 +6,7 @@ using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;
 using DiceTable.Scenes;
+using DiceTable.Widgets;
 using Raylib_cs;
 
 // Measures the game's frame loop against an empty Raylib loop in the same window and the same run, and the managed
@@ -50,8 +51,7 @@ var game = new Game(new GameServices { Log = log, Audio = new SilentAudioOutput(
 GameRandom.Shared.Seed(1);
 var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
     new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
-GameScenes.Register(game, kit);
-game.LoadScene(BootScene.Index);
+TableGame.Install(game, kit);
 // Warm up past the first legs of the bird and the first status re-check, so pools and caches are filled.
 host.Run(game, 1500);
 game.TargetFrameRate = 0;

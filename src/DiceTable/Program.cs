@@ -7,6 +7,7 @@ using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;
 using DiceTable.Scenes;
 using DiceTable.Shell;
+using DiceTable.Widgets;
 
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
@@ -88,9 +89,8 @@ var kit = new SceneKit(config with { Probe = config.Probe with { Url = probeUrl 
     Permissions = permissions,
 };
 host.SetIcon(kit.Pictures.Dice[4].Texture);
-GameScenes.Register(game, kit);
 game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
-game.LoadScene(BootScene.Index);
+TableGame.Install(game, kit);
 
 host.FrameDrawn += frame =>
 {

@@ -2,6 +2,7 @@ using DiceTable.Board;
 using DiceTable.Engine;
 using DiceTable.Scenes;
 using DiceTable.Shell;
+using DiceTable.Widgets;
 
 namespace DiceTable.Tests;
 
@@ -180,8 +181,7 @@ public class BoardScreenTests
         var window = host.Window;
         var history = new ThrowHistory(null, 50, host.Log);
         var game = host.Game;
-        GameScenes.Register(game, new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = history });
-        game.LoadScene(BootScene.Index);
+        TableGame.Install(game, new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = history });
         host.Step(2);
         var f = (Shake: host.Find<UiButton>("ShakeButton"), Open: host.Find<UiButton>("OpenButton"));
         f.Shake.Click();
@@ -256,14 +256,14 @@ public class KeyboardPlayTests
         Assert.True(dice.IsOpen);
         Press(host, Key.Tab, Key.Tab);
         Assert.Equal("Menu1", host.Game.Ui.Focus!.GameObject.Name);
-        PressAndLand(host, Key.Enter, GameScenes.BoardIndex);
+        PressAndLand(host, Key.Enter, SceneIndex.Board);
 
-        PressAndLand(host, Key.Escape, TableScene.Index);
+        PressAndLand(host, Key.Escape, SceneIndex.Table);
 
         Press(host, Key.Escape, Key.Tab);
         Assert.Equal("Menu0", host.Game.Ui.Focus!.GameObject.Name);
-        PressAndLand(host, Key.Enter, GameScenes.TrainingIndex);
-        PressAndLand(host, Key.Backspace, TableScene.Index);
+        PressAndLand(host, Key.Enter, SceneIndex.Training);
+        PressAndLand(host, Key.Backspace, SceneIndex.Table);
 
         // F1 shows the keys over the table and Esc closes them without opening the menu.
         Press(host, Key.F1);

@@ -50,18 +50,18 @@ public class KeyboardTests
         var t = new PlayedTable();
         t.Cycle();
         var host = t.Host;
-        host.Game.LoadScene(GameScenes.BoardIndex);
+        host.Game.LoadScene(SceneIndex.Board);
         host.Step(2);
         Press(host, Key.Delete);
         Assert.True(Shown(host, "Confirm"));
         Press(host, Key.Escape);
         host.Step();
         Assert.False(Shown(host, "Confirm"));
-        Assert.Equal(GameScenes.BoardIndex, host.Game.ActiveScene!.BuildIndex);
+        Assert.Equal(SceneIndex.Board, host.Game.ActiveScene!.BuildIndex);
         Assert.Single(t.History.Throws);
         Press(host, Key.Escape);
         host.Step();
-        Assert.Equal(TableScene.Index, host.Game.ActiveScene!.BuildIndex);
+        Assert.Equal(SceneIndex.Table, host.Game.ActiveScene!.BuildIndex);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using DiceTable.Control;
 using DiceTable.Engine;
 using DiceTable.Presentation;
 using DiceTable.Scenes;
+using DiceTable.Widgets;
 using WebRequest = DiceTable.Engine.WebRequest;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -147,8 +148,7 @@ public sealed class TestHost
     public SceneKit StartGame()
     {
         var kit = Kit();
-        GameScenes.Register(Game, kit);
-        Game.LoadScene(BootScene.Index);
+        TableGame.Install(Game, kit);
         Step(2);
         return kit;
     }

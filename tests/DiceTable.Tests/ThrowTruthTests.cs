@@ -5,6 +5,7 @@ using DiceTable.Engine;
 using DiceTable.Scenes;
 using DiceTable.Shell;
 using DiceTable.Table;
+using DiceTable.Widgets;
 
 namespace DiceTable.Tests;
 
@@ -18,8 +19,7 @@ public sealed class PlayedTable
         Kit = new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = History };
         if (allowHistory)
             Host.Permissions.Granted.Add(TestHost.Config.Presentation.PermissionToCheck);
-        GameScenes.Register(Host.Game, Kit);
-        Host.Game.LoadScene(BootScene.Index);
+        TableGame.Install(Host.Game, Kit);
         Host.Step(2);
     }
 
@@ -159,7 +159,7 @@ public class ThrowTruthTests
             Assert.NotNull(t.History.SaveProblem);
             Assert.Contains(t.Host.Lines, l => l.Contains("listener of the open failed", StringComparison.Ordinal));
 
-            t.Host.Game.LoadScene(GameScenes.BoardIndex);
+            t.Host.Game.LoadScene(SceneIndex.Board);
             t.Host.Step(2);
             Assert.Contains("could not be saved", t.Host.Find<UiText>("Note").Text, StringComparison.Ordinal);
         }
@@ -182,9 +182,9 @@ public class ThrowTruthTests
         Assert.Equal(ThrowRecorder.ThrowCaption, caption.Text);
         var words = t.Line;
 
-        t.Host.Game.LoadScene(GameScenes.BoardIndex);
+        t.Host.Game.LoadScene(SceneIndex.Board);
         t.Host.Step(2);
-        t.Host.Game.LoadScene(TableScene.Index);
+        t.Host.Game.LoadScene(SceneIndex.Table);
         t.Host.Step(2);
         Assert.Equal(ThrowRecorder.StartCaption, t.Host.Find<UiText>("Caption").Text);
         Assert.Equal("Last throw: " + words, t.Line);

@@ -6,6 +6,7 @@ using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;
 using DiceTable.Scenes;
+using DiceTable.Widgets;
 using Raylib_cs;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -33,9 +34,8 @@ public class WindowTests
         var game = new Game(new GameServices { Log = log, ImageDecoder = new RaylibImageDecoder() });
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
             new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
-        GameScenes.Register(game, kit);
         GameRandom.Shared.Seed(11);
-        game.LoadScene(BootScene.Index);
+        TableGame.Install(game, kit);
         host.Run(game, 3);
         // The bird wanders anywhere over the table; keep it out of the pixels this test reads.
         game.Find("BirdArea")!.Hide();

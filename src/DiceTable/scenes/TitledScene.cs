@@ -1,4 +1,5 @@
 using DiceTable.Engine;
+using DiceTable.Widgets;
 
 namespace DiceTable.Scenes;
 
@@ -11,9 +12,9 @@ public static class TitledScene
         var h = kit.Height;
         var root = scene.Create("Screen");
         SceneKit.Image(root, "Felt", kit.Pictures.Felt, w / 2, h / 2, w, h);
-        SceneKit.Text(root, "Title", title, w / 2, 60, w - 260, 60, 40, Color32.Hex(0xF8E7B0));
-        SceneKit.Text(root, "Body", body, w / 2, 320, w - 100, 300, 28, Color32.Hex(0xE3EFE6));
-        kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, h - 150, 420, 100, () => scene.Game?.LoadScene(TableScene.Index), false, Key.Escape, Key.Backspace);
+        SceneKit.Text(root, "Title", title, w / 2, 60, w - 260, 60, 40, Palette.Heading);
+        SceneKit.Text(root, "Body", body, w / 2, 320, w - 100, 300, 28, Palette.Body);
+        kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, h - 150, 420, 100, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
         return root;
     }
 }

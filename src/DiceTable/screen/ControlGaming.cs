@@ -31,10 +31,6 @@ public sealed class ControlGaming : Component
 
     public ControlGaming(ScreenConfig config) => this.config = config;
 
-    /// <summary>Build indices of the other screens.</summary>
-    public const int FightScene = 1;
-    public const int BoardScene = 3;
-
     protected override void Start()
     {
         Game.TargetFrameRate = 60;
@@ -73,9 +69,9 @@ public sealed class ControlGaming : Component
 
     public void CheckMenu() => Menucheck.Hide();
 
-    public void CheckFigt() => Game.LoadScene(FightScene);
+    public void CheckFigt() => Game.LoadScene(SceneIndex.Training);
 
-    public void OnBXH() => Game.LoadScene(BoardScene);
+    public void OnBXH() => Game.LoadScene(SceneIndex.Board);
 
     public void CheckQuit() => Game.Quit();
 

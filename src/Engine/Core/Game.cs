@@ -102,6 +102,8 @@ public sealed class Game
 
     public UiRouter Ui { get; }
 
+    public ServiceRegistry Services { get; } = new();
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Objects that survive scene loads; drawn over the active scene.</summary>

@@ -2,10 +2,10 @@ using System.Numerics;
 using DiceTable.Art;
 using DiceTable.Board;
 using DiceTable.Engine;
+using DiceTable.Layout;
 using DiceTable.Presentation;
-using DiceTable.Shell;
 
-namespace DiceTable.Scenes;
+namespace DiceTable.Widgets;
 
 /// <summary>What every scene builder needs: the configuration, the painted pictures, the sounds and the resources.</summary>
 public sealed class SceneKit
@@ -18,6 +18,7 @@ public sealed class SceneKit
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
         Rattle = Sounds.Rattle();
         Chime = Sounds.Chime();
+        Layout = TableLayout.Portrait(Width, Height);
     }
 
     public AppConfig Config { get; }
@@ -38,6 +39,9 @@ public sealed class SceneKit
     public AudioClip Rattle { get; }
 
     public AudioClip Chime { get; }
+
+    /// <summary>The layout of the table and the overlays over it.</summary>
+    public TableLayout Layout { get; }
 
     public float Width => Config.Window.DesignWidth;
 
@@ -64,7 +68,7 @@ public sealed class SceneKit
         var image = Image(parent, name, dark ? Pictures.ButtonDark : Pictures.Button, x, y, w, h);
         var button = image.GameObject.AddComponent(new UiButton());
         button.Hotkeys.AddRange(hotkeys);
-        Text(image.GameObject, "Label", label, 0, -3, w, h, h * 0.4f, dark ? Color32.Hex(0xF3E6C4) : Color32.Hex(0x3B2506));
+        Text(image.GameObject, "Label", label, 0, -3, w, h, h * 0.4f, dark ? Palette.Cream : Palette.ButtonLabel);
         if (onClick is not null)
             button.OnClick.AddListener(onClick);
         return button;

@@ -1,0 +1,102 @@
+using DiceTable.Board;
+using DiceTable.Engine;
+using DiceTable.Widgets;
+
+namespace DiceTable.Scenes;
+
+/// <summary>The board of throws, with how often each face and total came up, streaks and a plot.</summary>
+public sealed class BoardScene(SceneKit kit)
+{
+    public void Build(Scene scene, Game game)
+    {
+        var w = kit.Width;
+        var h = kit.Height;
+        var p = kit.Pictures;
+        var root = scene.Create("Board");
+        SceneKit.Image(root, "Felt", p.Felt, w / 2, h / 2, w, h);
+        SceneKit.Text(root, "Title", "BOARD OF THROWS", w / 2, 60, w - 260, 60, 40, Palette.Heading);
+        var summary = SceneKit.Text(root, "Summary", "", w / 2, 190, w - 60, 34, 27, Palette.Cream);
+        var streaks = SceneKit.Text(root, "Streaks", "", w / 2, 232, w - 60, 30, 22, Palette.Quiet);
+        var note = SceneKit.Text(root, "Note", "", w / 2, 272, w - 60, 30, 20, Palette.Warning);
+
+        // How often each face came up.
+        var faces = SceneKit.Image(root, "FacesPanel", p.PanelOf(660, 190), w / 2, 400, 660, 190).GameObject;
+        SceneKit.Text(faces, "FacesTitle", "FACES", 0, -72, 300, 28, 20, Palette.Quiet);
+        var faceBars = new GameObject[6];
+        var faceCounts = new UiText[6];
+        for (var k = 0; k < 6; k++)
+        {
+            var x = (k - 2.5f) * 104;
+            SceneKit.Image(faces, $"Face{k + 1}", p.Dice[k], x, 50, 56, 56);
+            faceBars[k] = SceneKit.Image(faces, $"FaceBar{k + 1}", p.White, x, 0, 40, 0, Palette.Gold).GameObject;
+            faceCounts[k] = SceneKit.Text(faces, $"FaceCount{k + 1}", "0", x, -50, 100, 24, 20, Color32.White);
+        }
+
+        // How often each total came up, 3 to 18, coloured small and big.
+        var totals = SceneKit.Image(root, "TotalsPanel", p.PanelOf(660, 260), w / 2, 640, 660, 260).GameObject;
+        SceneKit.Text(totals, "TotalsTitle", "TOTALS", 0, -108, 300, 28, 20, Palette.Quiet);
+        var totalBars = new GameObject[16];
+        for (var t = 3; t <= 18; t++)
+        {
+            var x = (t - 10.5f) * 38;
+            totalBars[t - 3] = SceneKit.Image(totals, $"TotalBar{t}", p.White, x, 80, 28, 0, t <= 10 ? Palette.SmallSide : Palette.BigSide).GameObject;
+            SceneKit.Text(totals, $"TotalLabel{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), x, 100, 40, 20, 16, Palette.Quiet);
+        }
+
+        // The totals of the last throws, oldest on the left.
+        const int recent = 40;
+        var plot = SceneKit.Image(root, "PlotPanel", p.PanelOf(660, 220), w / 2, 900, 660, 220).GameObject;
+        SceneKit.Text(plot, "PlotTitle", $"LAST {recent} TOTALS", 0, -92, 400, 28, 20, Palette.Quiet);
+        // The y axis grows upwards: 18 at the top, 3 at the bottom, the big/small line between 10 and 11.
+        SceneKit.Image(plot, "MidLine", p.White, 14, BoardView.PlotY(10.5f), 592, 2, Palette.Guide);
+        foreach (var t in new[] { 3, 10, 11, 18 })
+            SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 16, 14, Palette.Quiet, TextAlign.Right);
+        var dots = new UiImage[recent];
+        for (var i = 0; i < recent; i++)
+            dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Dot, -282 + (i * 14.8f), 0, 13, 13);
+
+        var confirm = BuildConfirm(scene, kit, out var confirmText, out var yes);
+        var history = kit.History;
+        kit.Button(root, "ClearButton", "CLEAR HISTORY", w / 2, 1070, 380, 80, () =>
+        {
+            if (history.Throws.Count == 0)
+                return;
+            confirmText.Text = $"Clear all {history.Throws.Count} throws?\nThis cannot be undone.";
+            confirm.Show();
+            scene.Game!.Ui.PushModal(confirm);
+        }, true, Key.Delete);
+        kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, 1170, 420, 90, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
+        yes.OnClick.AddListener(() =>
+        {
+            history.Clear();
+            confirm.Hide();
+        });
+
+        root.AddComponent(new BoardView(history)
+        {
+            Summary = summary,
+            Streaks = streaks,
+            Note = note,
+            FaceBars = faceBars,
+            FaceCounts = faceCounts,
+            TotalBars = totalBars,
+            Dots = dots,
+            PermissionName = kit.Config.Presentation.PermissionToCheck,
+        });
+    }
+
+    private static GameObject BuildConfirm(Scene scene, SceneKit kit, out UiText text, out UiButton yes)
+    {
+        var w = kit.Width;
+        var h = kit.Height;
+        var root = scene.Create("Confirm");
+        root.Overlay = true;
+        SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, Palette.DeepVeil);
+        SceneKit.Image(root, "ConfirmPanel", kit.Pictures.PanelOf(560, 320, true), w / 2, 620, 560, 320);
+        text = SceneKit.Text(root, "Question", "", w / 2, 570, 500, 100, 28, Palette.Cream);
+        yes = kit.Button(root, "YesButton", "YES, CLEAR", w / 2 - 130, 700, 230, 76, null, false, Key.Y);
+        kit.Button(root, "NoButton", "NO", w / 2 + 130, 700, 230, 76, () => root.Hide(), true, Key.N, Key.Escape);
+        root.Hide();
+        return root;
+    }
+}

@@ -1,0 +1,26 @@
+using DiceTable.Board;
+using DiceTable.Engine;
+using DiceTable.Layout;
+using DiceTable.Widgets;
+
+namespace DiceTable.Scenes;
+
+/// <summary>The result table, where the last throw's dice pop in, and its caption (the table's companion).</summary>
+public sealed record ResultTablePart(GameObject Table, UiText Caption, UiImage[] Dice)
+{
+    public static ResultTablePart Build(Scene scene, SceneKit kit, TableLayout layout)
+    {
+        var p = kit.Pictures;
+        var area = scene.Create("ResultArea");
+        var at = layout.Result;
+        var caption = SceneKit.Text(area, "Caption", ThrowRecorder.StartCaption, at.X, at.Y - 73, 400, 26, 20, Palette.Cream);
+        var table = SceneKit.Image(area, "ResultTable", p.PanelOf(400, 116, true), at.X, at.Y, 400, 116).GameObject;
+        UiImage[] dice =
+        [
+            SceneKit.Image(table, "ResultDie1", p.Dice[0], -110, 0, 88, 88),
+            SceneKit.Image(table, "ResultDie2", p.Dice[1], 0, 0, 88, 88),
+            SceneKit.Image(table, "ResultDie3", p.Dice[2], 110, 0, 88, 88),
+        ];
+        return new ResultTablePart(table, caption, dice);
+    }
+}

@@ -1,0 +1,67 @@
+using DiceTable.Engine;
+
+namespace DiceTable.Shell;
+
+/// <summary>
+/// Sound and focus preferences, kept across restarts: mute (M or the on-screen control) and, as an option, pause
+/// the timers and mute while the window is not focused.
+/// </summary>
+public sealed class Preferences : Component
+{
+    private readonly ScreenConfig config;
+
+    public Preferences(ScreenConfig config) => this.config = config;
+
+    public bool Muted { get; private set; }
+
+    public bool PauseWhenAway { get; private set; }
+
+    public bool Away { get; private set; }
+
+    public UiText? MuteLabel { get; set; }
+
+    protected override void OnLoad()
+    {
+        Muted = Game.Settings.GetInt(config.MuteKey) == 1;
+        PauseWhenAway = Game.Settings.GetInt(config.PauseUnfocusedKey) == 1;
+        Apply();
+    }
+
+    protected override void Update(in GameTime time)
+    {
+        // Applied every frame: the window's focus is polled, not signalled.
+        if (Game.Input.WasPressed(Key.M))
+            ToggleMute();
+        else
+            Apply();
+    }
+
+    public void ToggleMute()
+    {
+        Muted = Keep(config.MuteKey, !Muted);
+        Apply();
+    }
+
+    public void TogglePauseWhenAway()
+    {
+        PauseWhenAway = Keep(config.PauseUnfocusedKey, !PauseWhenAway);
+        Apply();
+    }
+
+    /// <summary>Writes a switched preference through at once, so it survives a kill.</summary>
+    private bool Keep(string key, bool value)
+    {
+        Game.Settings.SetInt(key, value ? 1 : 0);
+        Game.Settings.Save();
+        return value;
+    }
+
+    private void Apply()
+    {
+        Away = PauseWhenAway && !Game.Window.Focused;
+        Game.Paused = Away;
+        Game.Audio.Muted = Muted || Away;
+        if (MuteLabel is not null)
+            MuteLabel.Text = Muted ? "MUTED" : "SOUND";
+    }
+}
