@@ -79,7 +79,7 @@ public class WindowTests
 
     private static (int Code, string Stderr) RunGame(bool display, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "DiceTable.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "dice-table.dll");
         var dir = Directory.CreateTempSubdirectory("dice-run-").FullName;
         var start = new ProcessStartInfo("dotnet", [dll, "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "l.log"), .. args])
         {

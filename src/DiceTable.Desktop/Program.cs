@@ -2,6 +2,7 @@ using System.Numerics;
 using DiceTable;
 using DiceTable.Art;
 using DiceTable.Board;
+using DiceTable.Desktop;
 using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;

@@ -1,7 +1,7 @@
 using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 
-namespace DiceTable;
+namespace DiceTable.Desktop;
 
 /// <summary>The window's size, place and fullscreen state, kept across runs.</summary>
 public sealed record WindowState(int Width, int Height, int? X, int? Y, bool Fullscreen)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace DiceTable;
+namespace DiceTable.Desktop;
 
 /// <summary>The player's command line.</summary>
 public sealed record CommandLine
