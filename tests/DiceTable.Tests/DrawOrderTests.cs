@@ -113,3 +113,74 @@ public class DrawOrderTests
         Assert.True(ring[0] > list.IndexOf(shake));
     }
 }
+
+public class StaticLayerTests
+{
+    private static (DrawList List, SceneDrawer Drawer, StaticLayer Layer) Cache() => (new DrawList(), new SceneDrawer(), new StaticLayer());
+
+    [Fact]
+    public void The_cached_layer_is_made_again_exactly_when_a_static_picture_or_text_changes()
+    {
+        var t = new PlayedTable();
+        var (list, drawer, layer) = Cache();
+        bool Step(int frames = 1)
+        {
+            var remade = false;
+            for (var i = 0; i < frames; i++)
+            {
+                t.Host.Step();
+                drawer.Collect(t.Host.Game, list);
+                remade |= layer.Update(list);
+            }
+            return remade;
+        }
+
+        Assert.True(Step());
+        // Once the start faces have popped in, idle: the bird, the effect and the lights move, the layer stands.
+        Step(60);
+        Assert.False(Step(600));
+        Assert.Contains(Enumerable.Range(0, list.Count), i => list[i].Layer == DrawLayer.Beneath);
+        Assert.Contains(Enumerable.Range(0, list.Count), i => list[i].Layer == DrawLayer.Live);
+        Assert.Equal(DrawLayer.Static, list[list.IndexOf(t.Host.Game.Find("Plate")!)].Layer);
+
+        // A changed text, a changed picture and a repainted texture each make it again.
+        t.Host.Find<UiText>("Caption").Text = "SOMETHING ELSE";
+        Assert.True(Step());
+        Assert.False(Step());
+        var die = t.Dice.Slots[0];
+        die.Sprite = TestHost.Pictures.Dice[(Array.IndexOf(TestHost.Pictures.Dice, die.Sprite) + 1) % 6];
+        Assert.True(Step());
+        TestHost.Pictures.Plate.Texture.MarkChanged();
+        Assert.True(Step());
+        Assert.False(Step());
+    }
+
+    [Fact]
+    public void Through_a_whole_throw_nothing_cached_is_laid_over_a_moving_picture()
+    {
+        var t = new PlayedTable();
+        var (list, drawer, _) = Cache();
+        t.Host.Find<UiButton>("ShakeButton").Click();
+        var liveSeen = 0;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame == 70)
+                t.Host.Find<UiButton>("OpenButton").Click();
+            t.Host.Step();
+            drawer.Collect(t.Host.Game, list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].Layer != DrawLayer.Live)
+                    continue;
+                liveSeen++;
+                // The cached layer is drawn first: a static picture after a live one in draw order must not cover it.
+                for (var j = i + 1; j < list.Count; j++)
+                {
+                    if (list[j].Layer == DrawLayer.Static)
+                        Assert.False(list[j].Dest.Overlaps(list[i].Dest), $"{list[j].Owner!.Name} covers the moving {list[i].Owner!.Name}");
+                }
+            }
+        }
+        Assert.True(liveSeen > 0);
+    }
+}

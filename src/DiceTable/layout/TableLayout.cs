@@ -15,6 +15,9 @@ public sealed record TableLayout
     /// <summary>Where the lid rests after an open, relative to the plate's centre.</summary>
     public required Vector2 LidRest { get; init; }
 
+    /// <summary>The lid's size at rest, against its size over the bowl.</summary>
+    public required float LidRestScale { get; init; }
+
     public required Vector2 Hint { get; init; }
 
     public required Vector2 Panel { get; init; }
@@ -57,7 +60,9 @@ public sealed record TableLayout
     {
         Design = new Vector2(w, h),
         Plate = new Vector2(w / 2, 415),
-        LidRest = new Vector2(470, -30),
+        // Beside the bowl's top right, over the wooden ring only: inside the window, clear of dice and controls.
+        LidRest = new Vector2(250, -150),
+        LidRestScale = 0.4f,
         Hint = new Vector2(w / 2, 715),
         Panel = new Vector2(w / 2, 772),
         Board = new Vector2(w / 2, 890),

@@ -56,6 +56,9 @@ public sealed class GameObject
     /// </summary>
     public bool Overlay { get; set; }
 
+    /// <summary>How this object and everything under it is drawn from frame to frame; see <see cref="DrawMode"/>.</summary>
+    public DrawMode DrawMode { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);

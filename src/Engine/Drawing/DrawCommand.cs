@@ -14,6 +14,34 @@ public enum DrawKind
     FocusRing,
 }
 
+/// <summary>How a subtree is drawn from frame to frame.</summary>
+public enum DrawMode
+{
+    /// <summary>Kept in the cached layer while it stands still; redrawn every frame while a tween moves it.</summary>
+    Auto,
+
+    /// <summary>Changes all the time (blinking lights): drawn every frame above the cached layer.</summary>
+    Live,
+
+    /// <summary>Moves all the time beneath other pictures (a bird under the bowl): drawn every frame, then the
+    /// cached pictures that stand above it are laid over it again.</summary>
+    Beneath,
+}
+
+/// <summary>Which pass of a frame draws a command.</summary>
+public enum DrawLayer
+{
+    /// <summary>Composed once into a cached layer and re-made only when one of these commands changes.</summary>
+    Static,
+
+    Beneath,
+
+    Live,
+
+    /// <summary>Modal screens and veils: drawn last, over everything.</summary>
+    Overlay,
+}
+
 /// <summary>An axis-aligned rectangle in design units.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
@@ -31,6 +59,11 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 public readonly record struct DrawCommand
 {
     public DrawKind Kind { get; init; }
+
+    public DrawLayer Layer { get; init; }
+
+    /// <summary>The texture's version when drawn: a repainted picture changes the command.</summary>
+    public int TextureVersion { get; init; }
 
     /// <summary>The object that asked for it: lets tests check layering, never read by a backend.</summary>
     public GameObject? Owner { get; init; }

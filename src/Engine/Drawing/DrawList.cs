@@ -11,6 +11,8 @@ public sealed class DrawList
 
     public void Clear() => Count = 0;
 
+    internal void SetLayer(int index, DrawLayer layer) => items[index] = items[index] with { Layer = layer };
+
     public void Add(in DrawCommand command)
     {
         if (Count == items.Length)

@@ -8,23 +8,49 @@ namespace DiceTable.Engine;
 /// </summary>
 public sealed class SceneDrawer
 {
-    private readonly Action<GameObject> visit;
+    private readonly Action<GameObject> visitRoot;
     private DrawList list = new();
+    private TweenRunner? tweens;
+    private DrawLayer layer;
 
-    public SceneDrawer() => visit = Visit;
+    public SceneDrawer() => visitRoot = VisitRoot;
 
     /// <summary>Fills the list with the game's frame, the active scene first, then the kept objects above it.</summary>
     public void Collect(Game game, DrawList into)
     {
         list = into;
+        tweens = game.Tweens;
         list.Clear();
-        game.ForEachRoot(visit);
+        game.ForEachRoot(visitRoot);
+        PromoteCovering();
     }
 
-    private void Visit(GameObject obj)
+    /// <summary>
+    /// The cached layer is drawn before every live picture, so a still picture that is drawn after a live one and
+    /// overlaps it must be drawn live too, or the live one would end up on top of it.
+    /// </summary>
+    private void PromoteCovering()
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Layer != DrawLayer.Live)
+                continue;
+            var live = list[i].Dest;
+            for (var j = i + 1; j < list.Count; j++)
+            {
+                if (list[j].Layer == DrawLayer.Static && list[j].Dest.Overlaps(live))
+                    list.SetLayer(j, DrawLayer.Live);
+            }
+        }
+    }
+
+    private void VisitRoot(GameObject root) => Visit(root, root.Overlay ? DrawLayer.Overlay : DrawLayer.Static);
+
+    private void Visit(GameObject obj, DrawLayer inherited)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
+        layer = LayerOf(obj, inherited);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -45,8 +71,20 @@ public sealed class SceneDrawer
             }
         }
         var children = obj.Children;
+        var own = layer;
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i]);
+            Visit(children[i], own);
+    }
+
+    private DrawLayer LayerOf(GameObject obj, DrawLayer inherited)
+    {
+        if (inherited is DrawLayer.Overlay or DrawLayer.Beneath)
+            return inherited;
+        if (obj.DrawMode == DrawMode.Beneath)
+            return DrawLayer.Beneath;
+        if (inherited == DrawLayer.Live || obj.DrawMode == DrawMode.Live || tweens!.Moves(obj))
+            return DrawLayer.Live;
+        return DrawLayer.Static;
     }
 
     /// <summary>The tint of a control's picture in its current state.</summary>
@@ -77,8 +115,10 @@ public sealed class SceneDrawer
         var command = new DrawCommand
         {
             Kind = DrawKind.Sprite,
+            Layer = layer,
             Owner = obj,
             Texture = sprite.Texture,
+            TextureVersion = sprite.Texture.Version,
             Source = new RectF(sprite.X, sprite.Y, scale.X < 0 ? -sprite.Width : sprite.Width, scale.Y < 0 ? -sprite.Height : sprite.Height),
             Dest = new RectF(p.X - (w / 2), p.Y - (h / 2), w, h),
             Tint = tint,
@@ -112,6 +152,7 @@ public sealed class SceneDrawer
             list.Add(new DrawCommand
             {
                 Kind = DrawKind.Text,
+                Layer = layer,
                 Owner = obj,
                 Text = lines[li],
                 FontSize = size,
@@ -131,6 +172,7 @@ public sealed class SceneDrawer
         list.Add(new DrawCommand
         {
             Kind = DrawKind.FocusRing,
+            Layer = layer,
             Owner = obj,
             Dest = new RectF(min.X - 6, min.Y - 6, max.X - min.X + 12, max.Y - min.Y + 12),
             Tint = new Color32(255, 255, 255, 230),
@@ -155,8 +197,10 @@ public sealed class SceneDrawer
             list.Add(new DrawCommand
             {
                 Kind = DrawKind.Sprite,
+                Layer = layer,
                 Owner = obj,
                 Texture = texture,
+                TextureVersion = texture?.Version ?? 0,
                 Source = texture is null ? default : new RectF(0, 0, texture.Width, texture.Height),
                 Dest = new RectF(centre.X, centre.Y, side, side),
                 Origin = new Vector2(side / 2),

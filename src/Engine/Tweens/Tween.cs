@@ -265,6 +265,18 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Whether a tween is moving, turning or scaling this very object.</summary>
+    public bool Moves(GameObject obj)
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.Target == obj && !t.IsComplete && !t.IsKilled)
+                return true;
+        }
+        return false;
+    }
+
     internal void KillTargetsWithin(GameObject root)
     {
         foreach (var t in active)

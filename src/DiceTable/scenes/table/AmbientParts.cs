@@ -19,6 +19,7 @@ public static class AmbientParts
     {
         var title = layout.Title;
         var saver = scene.Create("ScreenSaver");
+        saver.DrawMode = DrawMode.Beneath;
         saver.Hide();
         var circle = SceneKit.Node(saver, "Circle", title.X, title.Y);
         var circleRenderer = Emitter(circle, kit.Pictures.Sparkle.Texture, 6, 40);
@@ -78,6 +79,7 @@ public static class AmbientParts
     public static void Bird(Scene scene, SceneKit kit, TableLayout layout)
     {
         var area = scene.Create("BirdArea");
+        area.DrawMode = DrawMode.Beneath;
         area.LocalPosition = new Vector3(layout.Centre, 0);
         var bird = SceneKit.Image(area, "Bird", kit.Pictures.Bird[0], -420, -380, 72, 48);
         bird.RaycastTarget = false;

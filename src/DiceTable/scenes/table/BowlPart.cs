@@ -14,7 +14,6 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         var p = kit.Pictures;
         var table = scene.Create("Table");
         SceneKit.Image(table, "Rim", p.Rim, layout.Plate.X, layout.Plate.Y, 620, 620);
-        BuildLights(table, kit, layout);
 
         var shaker = SceneKit.Node(table, "Shaker", layout.Plate.X, layout.Plate.Y);
         SceneKit.Image(shaker, "Plate", p.Plate, 0, 0, 500, 500);
@@ -28,6 +27,7 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         var rest = SceneKit.Node(shaker, "LidBeside", layout.LidRest.X, layout.LidRest.Y);
         var lid = SceneKit.Image(shaker, "Lid", p.Lids[0], 0, 0, 520, 520);
         lid.GameObject.WorldPosition = rest.WorldPosition;
+        lid.GameObject.AddComponent(new LidScaler(over, rest, layout.LidRestScale));
 
         // Tapping the bowl works like the button in view; its image is made invisible when the screen loads.
         var tapImage = SceneKit.Image(shaker, "BowlTap", p.White, 0, 0, 440, 440, Palette.TapArea);
@@ -35,6 +35,8 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         tapImage.GameObject.AddComponent(new VisibleButtonTT { Image = tapImage, OptButton = tap });
 
         var hint = SceneKit.Node(table, "Hint", layout.Hint.X, layout.Hint.Y, 300, 40);
+        // Over the plate's square, where the bulbs stand clear of its round edge: the bulbs are redrawn every frame.
+        BuildLights(table, kit, layout);
         hint.AddComponent(new UiText { Text = "Tap the bowl or press Space", FontSize = 22, Color = Palette.Hint });
         return new BowlPart(table, shaker, dice, over, rest, lid, tap, hint);
     }
@@ -42,6 +44,8 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
     private static void BuildLights(GameObject table, SceneKit kit, TableLayout layout)
     {
         var ring = SceneKit.Node(table, "Lights", layout.Plate.X, layout.Plate.Y);
+        // The bulbs flash in turn all the time: never worth caching.
+        ring.DrawMode = DrawMode.Live;
         var pres = kit.Config.Presentation;
         ring.AddComponent(new SequentialAnimator(pres.Trigger)
         {
