@@ -32,6 +32,15 @@ catch (ConfigException e)
     return 1;
 }
 AppConfig.Current = config;
+try
+{
+    DiceTable.Control.RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
+}
+catch (ConfigException e)
+{
+    Console.Error.WriteLine($"DiceTable: invalid configuration: {e.Message}");
+    return 1;
+}
 
 var files = config.Files;
 var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
