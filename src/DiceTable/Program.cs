@@ -73,7 +73,10 @@ if (!host.Open())
 }
 
 using var audio = new RaylibAudioOutput(log);
-using var web = new HttpWebClient(TimeSpan.FromSeconds(config.Probe.TimeoutSeconds));
+var web = config.Probe.MakeClient(options.NoProbe);
+using var webLifetime = web as IDisposable;
+if (web is NullWebClient)
+    log.Info(ProbeConfig.SwitchedOff);
 var permissions = new StoredPermissionService(settings, config.Presentation.PermissionKeyPrefix);
 var game = new Game(new GameServices
 {
