@@ -14,6 +14,7 @@ using Raylib_cs;
 
 const int Frames = 900;
 var config = AppConfig.Current;
+DiceTable.Control.RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
 var log = new GameLog();
 using var host = new RaylibHost(new HostOptions { Title = "Dice Table bench", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
 if (!host.Open())

@@ -15,6 +15,8 @@ public sealed record CommandLine
 
     public string? ProbeUrl { get; init; }
 
+    public bool NoProbe { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public bool Help { get; init; }
@@ -26,6 +28,7 @@ public sealed record CommandLine
           --verbose          also write the log to stderr
           --seed N           seed the random generator, so a session of throws can be replayed
           --probe-url URL    address of the connectivity probe (http or https)
+          --no-probe         never contact the network; every connectivity probe counts as failed
           --fullscreen       start in fullscreen
           --help             show this help
         """;
@@ -51,6 +54,9 @@ public sealed record CommandLine
                     break;
                 case "--verbose":
                     result = result with { Verbose = true };
+                    break;
+                case "--no-probe":
+                    result = result with { NoProbe = true };
                     break;
                 case "--fullscreen":
                     result = result with { Fullscreen = true };

@@ -34,6 +34,15 @@ catch (ConfigException e)
     return 1;
 }
 AppConfig.Current = config;
+try
+{
+    DiceTable.Control.RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
+}
+catch (ConfigException e)
+{
+    Console.Error.WriteLine($"DiceTable: invalid configuration: {e.Message}");
+    return 1;
+}
 
 var files = config.Files;
 var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
@@ -66,7 +75,10 @@ if (!host.Open())
 }
 
 using var audio = new RaylibAudioOutput(log);
-using var web = new HttpWebClient(TimeSpan.FromSeconds(config.Probe.TimeoutSeconds));
+var web = config.Probe.MakeClient(options.NoProbe);
+using var webLifetime = web as IDisposable;
+if (web is NullWebClient)
+    log.Info(ProbeConfig.SwitchedOff);
 var permissions = new StoredPermissionService(settings, config.Presentation.PermissionKeyPrefix);
 var game = new Game(new GameServices
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -88,23 +89,51 @@ public sealed record AppConfig
             if (!ok)
                 throw new ConfigException(path, field, what);
         }
+        void Text(string value, string field) => Check(value.Length > 0, field, "must not be empty");
+        void Seconds(float value, float low, float high, string field)
+            => Check(value >= low && value <= high, field, $"must be {low.ToString(CultureInfo.InvariantCulture)}..{high.ToString(CultureInfo.InvariantCulture)} seconds");
         static bool IsFace(int f) => f is >= 0 and <= 5;
         static bool Distinct3(int[] p) => p.Length == 3 && p.All(v => v is >= 0 and <= 2) && p.Distinct().Count() == 3;
 
+        var w = Window;
+        Text(w.Title, "window.title");
+        Check(w.DesignWidth is >= 1 and <= MaxPixels, "window.designWidth", $"must be 1..{MaxPixels} pixels");
+        Check(w.DesignHeight is >= 1 and <= MaxPixels, "window.designHeight", $"must be 1..{MaxPixels} pixels");
+        Check(w.InitialWidth is >= 1 and <= MaxPixels, "window.initialWidth", $"must be 1..{MaxPixels} pixels");
+        Check(w.InitialHeight is >= 1 and <= MaxPixels, "window.initialHeight", $"must be 1..{MaxPixels} pixels");
+        Check(w.TargetFrameRate is >= 1 and <= 1000, "window.targetFrameRate", "must be 1..1000 frames per second");
+
+        // Each of these is joined to a folder of ours; a separator or ".." would reach outside it.
+        var f = Files;
+        Check(IsPlainFileName(f.AppFolder), "files.appFolder", PlainName);
+        Check(IsPlainFileName(f.SettingsFile), "files.settingsFile", PlainName);
+        Check(IsPlainFileName(f.LogFile), "files.logFile", PlainName);
+        Check(IsPlainFileName(f.HistoryFile), "files.historyFile", PlainName);
+        Check(f.HistoryFile != f.SettingsFile, "files.historyFile", "must differ from settingsFile, both live in one folder");
+        Check(f.LogFile != f.SettingsFile && f.LogFile != f.HistoryFile, "files.logFile", "must differ from settingsFile and historyFile");
+
+        Check(IsProbeAddress(Probe.Url), "probe.url", "must be an absolute http or https address with a host and no user name");
+        Seconds(Probe.TimeoutSeconds, 0.5f, 60f, "probe.timeoutSeconds");
+
         var c = Control;
         Check(c.CodeAlphabet.Length > 0, "control.codeAlphabet", "must not be empty");
+        Check(!c.CodeAlphabet.Any(char.IsControl), "control.codeAlphabet", "must not hold control characters");
         Check(c.DateCodeAlphabet.Length > 0, "control.dateCodeAlphabet", "must not be empty");
+        Check(!c.DateCodeAlphabet.Any(char.IsControl), "control.dateCodeAlphabet", "must not hold control characters");
         Check(c.InitialNumberText.Length == 9 && c.InitialNumberText.All(char.IsAsciiDigit), "control.initialNumberText", "must be nine decimal digits");
-        Check(c.RecheckMinSeconds < c.RecheckMaxSeconds, "control.recheckMaxSeconds", "must be above recheckMinSeconds");
+        foreach (var (name, key) in c.Keys.All)
+            Text(key, $"control.keys.{name}");
+        // Below one second the re-check, and so the probe, would run every frame.
+        Check(c.RecheckMinSeconds is >= 1 and <= MaxRecheckSeconds, "control.recheckMinSeconds", $"must be 1..{MaxRecheckSeconds} seconds");
+        Check(c.RecheckMaxSeconds > c.RecheckMinSeconds && c.RecheckMaxSeconds <= MaxRecheckSeconds, "control.recheckMaxSeconds", $"must be above recheckMinSeconds and at most {MaxRecheckSeconds}");
         Check(c.Ordering.Step > 0, "control.ordering.step", "must be positive");
-        Check(c.Ordering.Bound <= 720 && c.Ordering.Bound - c.Ordering.Step + 1 >= 1, "control.ordering.bound", "with step must reduce every number into 1..720");
+        Check(c.Ordering.Bound is >= 1 and <= 720 && c.Ordering.Bound - c.Ordering.Step + 1 >= 1, "control.ordering.bound", "with step must reduce every number into 1..720");
         Check(c.Ordering.Offset >= 1, "control.ordering.offset", "must be at least 1, so the smallest ordering number is in range");
         Check(c.InitialBaseValues.Length == 6 && c.InitialBaseValues.All(IsFace), "control.initialBaseValues", "must be six faces 0..5");
         Check(c.OfflineBaseValues.Length == 6 && c.OfflineBaseValues.All(IsFace), "control.offlineBaseValues", "must be six faces 0..5");
         Check(c.LowestOption <= c.HighestOption, "control.highestOption", "must not be below lowestOption");
         Check(c.ConfigRecordKeys.Length == 15 && c.ConfigRecordKeys.Distinct().Count() == 15, "control.configRecordKeys", "must be fifteen different keys");
-        Check(Probe.TimeoutSeconds > 0, "probe.timeoutSeconds", "must be positive");
-        Check(Uri.TryCreate(Probe.Url, UriKind.Absolute, out _), "probe.url", "must be an absolute address");
+        Check(c.ConfigRecordKeys.All(k => k.Length > 0), "control.configRecordKeys", "must not hold an empty key");
 
         var t = Table;
         Check(t.PreStartFaces.Length == 3 && t.PreStartFaces.All(IsFace), "table.preStartFaces", "must be three faces 0..5");
@@ -116,17 +145,56 @@ public sealed record AppConfig
             Check(table.Length == 3, $"table.selection.{name}", "must have three entries");
             Check(table.Select(e => e.Face).Distinct().Count() == 3 && table.All(e => e.Face is >= 0 and <= 2), $"table.selection.{name}", "must pair each working face once");
         }
+        Text(t.StartMarkerKey, "table.startMarkerKey");
         Check(t.Path.Length > 0 && t.Path.All(p => p.Length == 3), "table.path", "must be a list of [x, y, z] points");
-        Check(t.LidPictures >= 1, "table.lidPictures", "must be at least one");
+        Check(t.Path.All(p => p.All(float.IsFinite)), "table.path", "must hold finite numbers");
+        Check(t.LidPictures is >= 1 and <= 16, "table.lidPictures", "must be 1..16");
+
+        var s = Screen;
+        Text(s.MoneyKey, "screen.moneyKey");
+        Text(s.MuteKey, "screen.muteKey");
+        Text(s.PauseUnfocusedKey, "screen.pauseUnfocusedKey");
+        Text(s.WindowKeyPrefix, "screen.windowKeyPrefix");
+        // A cap below one leaves no room for the newest throw and the bowl sticks.
+        Check(s.HistoryCap is >= 1 and <= 100_000, "screen.historyCap", "must be 1..100000 throws");
 
         var p = Presentation;
+        Text(p.Trigger, "presentation.trigger");
+        Text(p.PermissionToCheck, "presentation.permissionToCheck");
+        Text(p.PermissionToRequest, "presentation.permissionToRequest");
+        Text(p.PermissionKeyPrefix, "presentation.permissionKeyPrefix");
         foreach (var (name, source) in new[] { ("main", p.Effect.Main), ("side", p.Effect.Side) })
         {
+            Text(source.EncryptedHead, $"presentation.effect.{name}.encryptedHead");
             Check(System.Text.Encoding.UTF8.GetByteCount(source.KeyText) == 16, $"presentation.effect.{name}.keyText", "must be 16 bytes in UTF-8");
             Check(System.Text.Encoding.UTF8.GetByteCount(source.IvText) == 16, $"presentation.effect.{name}.ivText", "must be 16 bytes in UTF-8");
-            Check(!source.Resource.Contains('/') && !source.Resource.Contains('\\') && !source.Resource.Contains(".."), $"presentation.effect.{name}.resource", "must be a plain resource name");
+            Check(IsPlainFileName(source.Resource), $"presentation.effect.{name}.resource", "must be a plain resource name");
         }
+        Seconds(p.AmbientSound.WaitTime, 0f, 3600f, "presentation.ambientSound.waitTime");
+        Seconds(p.AmbientSound.LoopWaitTime, 0f, 3600f, "presentation.ambientSound.loopWaitTime");
+        Seconds(p.LightsWaitBetween, 0f, 60f, "presentation.lightsWaitBetween");
+        Seconds(p.LightsWaitEnd, 0f, 60f, "presentation.lightsWaitEnd");
+        Check(p.LightsJumpItemCount is >= 0 and <= 1000, "presentation.lightsJumpItemCount", "must be 0..1000");
     }
+
+    private const int MaxPixels = 16384;
+    private const int MaxRecheckSeconds = 86_400;
+    private const string PlainName = "must be a plain file name: no folder separators, no \"..\", not absolute";
+
+    /// <summary>A name that stays inside the folder it is joined to.</summary>
+    public static bool IsPlainFileName(string name)
+        => name.Length is > 0 and <= 255 && name != "."
+            && !name.Contains("..", StringComparison.Ordinal)
+            && name.IndexOfAny(['/', '\\', ':', '\0']) < 0
+            && !name.Any(char.IsControl)
+            && name.Trim() == name
+            && !Path.IsPathRooted(name);
+
+    public static bool IsProbeAddress(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0
+            && uri.UserInfo.Length == 0;
 }
 
 public sealed class ConfigException(string path, string field, string problem)
@@ -139,7 +207,17 @@ public sealed record WindowConfig(string Title, int DesignWidth, int DesignHeigh
 
 public sealed record FilesConfig(string AppFolder, string SettingsFile, string LogFile, string HistoryFile);
 
-public sealed record ProbeConfig(string Url, float TimeoutSeconds);
+/// <summary>The connectivity probe: with <c>Enabled</c> false no request leaves the machine and every probe fails.</summary>
+public sealed record ProbeConfig(string Url, float TimeoutSeconds, bool Enabled)
+{
+    public const string SwitchedOff = "the connectivity probe is switched off";
+
+    /// <summary>The client the probe goes through; switched off by this config or by the command line.</summary>
+    public Engine.IWebClient MakeClient(bool switchedOffByFlag)
+        => Enabled && !switchedOffByFlag
+            ? new Engine.HttpWebClient(TimeSpan.FromSeconds(TimeoutSeconds))
+            : new Engine.NullWebClient(SwitchedOff);
+}
 
 public sealed record OrderingConfig(int Offset, int Bound, int Step);
 
@@ -155,7 +233,16 @@ public sealed record ControlKeys(
     string OfflineSeed,
     string DateCodeSeed,
     string NumberPickSeed,
-    string BuilderSeed);
+    string BuilderSeed)
+{
+    [JsonIgnore]
+    public IEnumerable<(string Name, string Key)> All =>
+    [
+        ("firstStartMarker", FirstStartMarker), ("installCode", InstallCode), ("source", Source), ("derived", Derived),
+        ("statusLine", StatusLine), ("longStatusLine", LongStatusLine), ("offlineSeed", OfflineSeed),
+        ("dateCodeSeed", DateCodeSeed), ("numberPickSeed", NumberPickSeed), ("builderSeed", BuilderSeed),
+    ];
+}
 
 public sealed record ControlLabels(
     string DigitSum,

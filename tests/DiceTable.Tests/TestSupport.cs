@@ -73,7 +73,7 @@ public sealed class TestHost
     public TestHost(int seed = 1234, MemorySettingsStore? store = null)
     {
         ACCSVVIP.ResetClassState();
-        RuleTables.SetBaseValues(AppConfig.Current.Control.InitialBaseValues);
+        ConfigureRuleTables();
         GameRandom.Shared.Seed(seed);
         Store = store ?? new MemorySettingsStore();
         Log = new GameLog();
@@ -111,6 +111,20 @@ public sealed class TestHost
     public List<string> Lines { get; } = [];
 
     public static AppConfig Config => AppConfig.Current;
+
+    private static int[][]? shippedOrdering;
+
+    /// <summary>The shipped ordering table, read and checked once as start-up does.</summary>
+    public static int[][] ShippedOrdering
+        => shippedOrdering ??= RuleTables.LoadOrderingRows(Path.Combine(AppConfig.AssetsFolder, RuleTables.OrderingFileName));
+
+    /// <summary>The rule tables as start-up configures them from the shipped files.</summary>
+    public static void ConfigureRuleTables() => RuleTables.Configure(Config.Control.InitialBaseValues, ShippedOrdering);
+
+#pragma warning disable CA2255 // the test assembly's start-up, as the program's own start-up configures the tables
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ConfigureAtLoad() => ConfigureRuleTables();
+#pragma warning restore CA2255
 
     public static Pictures Pictures => pictures ??= new Pictures(720, 1280);
 

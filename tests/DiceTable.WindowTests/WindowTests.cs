@@ -28,6 +28,7 @@ public class WindowTests
     {
         ACCSVVIP.ResetClassState();
         var config = AppConfig.Current;
+        RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
         var log = new GameLog();
         using var host = new RaylibHost(new HostOptions { Title = "Dice Table window test", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
         Assert.True(host.Open(), "no display: run under Xvfb");

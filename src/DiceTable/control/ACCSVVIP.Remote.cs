@@ -3,13 +3,14 @@ using System.Globalization;
 namespace DiceTable.Control;
 
 // Applying a remote configuration record. The whole document is checked before anything changes, so a bad record
-// leaves the service, the rule tables and the settings store exactly as they were.
+// (a required key missing or misspelt included) leaves the service, the rule tables and the settings store exactly
+// as they were.
 public sealed partial class ACCSVVIP
 {
     public CheatInfo GCINFO(string text)
     {
         var json = CheatInfoJson.Parse(text);
-        var v = json.values ?? throw new ConfigRecordException("values", "is missing");
+        var v = json.values;
         var selector = DecimalInteger(v.time_expired, "values.time_expired");
         int[] bases =
         [
@@ -19,7 +20,7 @@ public sealed partial class ACCSVVIP
         var a = CoefficientAndPair(v.A, "values.A");
         var b = CoefficientAndPair(v.B, "values.B");
         var c = CoefficientAndPair(v.C, "values.C");
-        var d = v.D ?? throw new ConfigRecordException("values.D", "is missing");
+        var d = v.D;
         if (d.Length == 0 || !d.All(char.IsAsciiDigit))
             throw new ConfigRecordException("values.D", "must be one or more decimal digits");
 
@@ -62,19 +63,15 @@ public sealed partial class ACCSVVIP
             Store.SetInt(keys[4 + i], values[i]);
     }
 
-    private static int DecimalInteger(string? text, string field)
+    private static int DecimalInteger(string text, string field)
     {
-        if (text is null)
-            throw new ConfigRecordException(field, "is missing");
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             throw new ConfigRecordException(field, "must be a decimal integer that fits in 32 bits");
         return value;
     }
 
-    private static string CoefficientAndPair(string? text, string field)
+    private static string CoefficientAndPair(string text, string field)
     {
-        if (text is null)
-            throw new ConfigRecordException(field, "is missing");
         if (text.Length < 3 || !text.All(char.IsAsciiDigit))
             throw new ConfigRecordException(field, "must be at least three decimal digits");
         int first = text[1] - '0', second = text[2] - '0';

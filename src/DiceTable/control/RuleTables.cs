@@ -3,15 +3,20 @@ using DiceTable.Engine;
 
 namespace DiceTable.Control;
 
-/// <summary>Class-wide data that result builders are made from. Initialised once, on first use.</summary>
+/// <summary>
+/// Class-wide data that result builders are made from. Configured once at start-up from values handed in (the
+/// initial base values and the checked ordering rows); nothing here reads a file on first use.
+/// </summary>
 public static class RuleTables
 {
-    public static int Base1 = AppConfig.Current.Control.InitialBaseValues[0];
-    public static int Base2 = AppConfig.Current.Control.InitialBaseValues[1];
-    public static int Base3 = AppConfig.Current.Control.InitialBaseValues[2];
-    public static int Base4 = AppConfig.Current.Control.InitialBaseValues[3];
-    public static int Base5 = AppConfig.Current.Control.InitialBaseValues[4];
-    public static int Base6 = AppConfig.Current.Control.InitialBaseValues[5];
+    public const string OrderingFileName = "ordering-table.txt";
+
+    public static int Base1;
+    public static int Base2;
+    public static int Base3;
+    public static int Base4;
+    public static int Base5;
+    public static int Base6;
 
     public static readonly Func<int[], int> RandomPredictor = _ => GameRandom.Shared.Range(0, 6);
 
@@ -23,10 +28,44 @@ public static class RuleTables
 
     public static readonly Func<int[], int> RulePredictor = Rule;
 
-    public static readonly int[] DefaultOrder = [Base1, Base2, Base3, Base4, Base5, Base6];
+    private static int[]? defaultOrder;
+    private static int[][]? orderingTable;
+
+    /// <summary>The initial base values as they were configured; every default builder shares this one array.</summary>
+    public static int[] DefaultOrder => defaultOrder ?? throw NotConfigured();
 
     /// <summary>Rows 1..720 at indices 0..719: each the six indices of the base values in display order.</summary>
-    public static readonly IReadOnlyList<int[]> OrderingTable = LoadOrderingTable(Path.Combine(AppConfig.AssetsFolder, "ordering-table.txt"));
+    public static IReadOnlyList<int[]> OrderingTable => orderingTable ?? throw NotConfigured();
+
+    public static bool IsConfigured => orderingTable is not null;
+
+    /// <summary>
+    /// Sets the base values to the initial ones, makes the default ordering from them and takes the ordering table.
+    /// Start-up calls it once; tests call it again to start over.
+    /// </summary>
+    public static void Configure(IReadOnlyList<int> initialBases, IReadOnlyList<int[]> orderingRows)
+    {
+        if (initialBases.Count != 6 || initialBases.Any(b => b is < 0 or > 5))
+            throw new ArgumentException("The initial base values must be six faces 0..5.", nameof(initialBases));
+        if (orderingRows.Count != OrderingRows)
+            throw new ArgumentException($"The ordering table must have {OrderingRows} rows, not {orderingRows.Count}.", nameof(orderingRows));
+        var seen = new HashSet<int>();
+        for (var i = 0; i < orderingRows.Count; i++)
+        {
+            if (RowProblem(orderingRows[i]) is { } problem)
+                throw new ArgumentException($"Ordering row {i + 1} {problem}.", nameof(orderingRows));
+            if (!seen.Add(RowKey(orderingRows[i])))
+                throw new ArgumentException($"Ordering row {i + 1} repeats an earlier row.", nameof(orderingRows));
+        }
+        // Copies, so a caller's arrays changed later cannot reach the table.
+        orderingTable = [.. orderingRows.Select(r => r.ToArray())];
+        SetBaseValues(initialBases);
+        defaultOrder = [Base1, Base2, Base3, Base4, Base5, Base6];
+    }
+
+    /// <summary>Start-up: the initial base values from the configuration, the rows from the assets folder.</summary>
+    public static void Configure(ControlConfig control, string assetsFolder)
+        => Configure(control.InitialBaseValues, LoadOrderingRows(Path.Combine(assetsFolder, OrderingFileName)));
 
     public static int BaseValue(int index) => index switch
     {
@@ -49,16 +88,72 @@ public static class RuleTables
         Base6 = values[5];
     }
 
-    internal static int[][] LoadOrderingTable(string path)
+    private const int OrderingRows = 720;
+
+    /// <summary>
+    /// Reads and checks the ordering table: exactly 720 rows, each an ordering of 0..5, none twice. Blank lines and
+    /// lines starting with # are skipped. A fault names the file and its line.
+    /// </summary>
+    public static int[][] LoadOrderingRows(string path)
     {
-        var rows = File.ReadLines(path)
-            .Where(l => l.Length > 0 && l[0] != '#')
-            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray())
-            .ToArray();
-        if (rows.Length != 720 || rows.Any(r => r.Length != 6 || r.Order().Where((v, i) => v != i).Any()))
-            throw new InvalidDataException($"{path}: must hold 720 rows, each an ordering of 0..5");
-        return rows;
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigException(path, "(file)", e.Message);
+        }
+        var rows = new List<int[]>(OrderingRows);
+        var firstLine = new Dictionary<int, int>();
+        for (var n = 1; n <= lines.Length; n++)
+        {
+            var line = lines[n - 1].Trim();
+            if (line.Length == 0 || line[0] == '#')
+                continue;
+            var where = $"line {n}";
+            if (rows.Count == OrderingRows)
+                throw new ConfigException(path, where, $"is a row past the {OrderingRows}th");
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var row = new int[parts.Length];
+            for (var k = 0; k < parts.Length; k++)
+            {
+                if (parts[k].Length != 1 || !char.IsAsciiDigit(parts[k][0]))
+                    throw new ConfigException(path, where, $"\"{parts[k]}\" is not an index 0..5");
+                row[k] = parts[k][0] - '0';
+            }
+            if (RowProblem(row) is { } problem)
+                throw new ConfigException(path, where, problem);
+            if (!firstLine.TryAdd(RowKey(row), n))
+                throw new ConfigException(path, where, $"repeats the row on line {firstLine[RowKey(row)]}");
+            rows.Add(row);
+        }
+        if (rows.Count != OrderingRows)
+            throw new ConfigException(path, $"line {lines.Length + 1}", $"the file ends after {rows.Count} rows; it must have {OrderingRows}");
+        return [.. rows];
     }
+
+    private static string? RowProblem(int[] row)
+    {
+        if (row.Length != 6)
+            return $"has {row.Length} indices, not 6";
+        var used = 0;
+        foreach (var v in row)
+        {
+            if (v is < 0 or > 5)
+                return $"holds {v}, not an index 0..5";
+            if ((used & (1 << v)) != 0)
+                return $"holds {v} twice, so it is not an ordering of 0..5";
+            used |= 1 << v;
+        }
+        return null;
+    }
+
+    private static int RowKey(int[] row) => row.Aggregate(0, (key, v) => (key * 6) + v);
+
+    private static InvalidOperationException NotConfigured()
+        => new("The rule tables are not configured; start-up calls RuleTables.Configure.");
 
     private static int Rule(int[] lastResult)
     {

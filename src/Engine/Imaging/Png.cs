@@ -4,9 +4,10 @@ using System.IO.Compression;
 namespace DiceTable.Engine;
 
 /// <summary>
-/// A small PNG reader and writer for 8-bit images (grey, RGB, RGBA, grey+alpha; not interlaced), enough for the
-/// pictures this game makes itself. The window backend decodes with its own loader; this one serves headless runs
-/// and the asset tools.
+/// A small PNG reader and writer. It writes 8-bit RGBA; it reads every standard kind: grey, RGB, palette, grey+alpha
+/// and RGBA at each depth the format allows (1 to 16 bits), with transparency chunks, interlaced or not. The window
+/// backend decodes with its own loader; this one serves headless runs and the asset tools, which must accept every
+/// picture the window can show.
 /// </summary>
 public static class Png
 {
@@ -59,11 +60,15 @@ public static class Png
         {
             return Decode(file, out width, out height, out rgba);
         }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException or EndOfStreamException)
         {
             return false;
         }
     }
+
+    // Adam7: first column, first row, column step and row step of each of the seven passes.
+    private static readonly (int X, int Y, int Dx, int Dy)[] Adam7 =
+        [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
 
     private static bool Decode(ReadOnlySpan<byte> file, out int width, out int height, out byte[] rgba)
     {
@@ -72,7 +77,10 @@ public static class Png
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature))
             return false;
         var pos = 8;
-        int colorType = -1, channels = 0;
+        int colorType = -1, channels = 0, depth = 0, interlace = 0;
+        byte[] palette = [];
+        byte[] paletteAlpha = [];
+        int[]? key = null;
         using var idat = new MemoryStream();
         while (pos + 8 <= file.Length)
         {
@@ -84,12 +92,33 @@ public static class Png
             {
                 width = BinaryPrimitives.ReadInt32BigEndian(data);
                 height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                var depth = data[8];
+                depth = data[8];
                 colorType = data[9];
-                var interlace = data[12];
-                channels = colorType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => 0 };
-                if (depth != 8 || channels == 0 || interlace != 0 || width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+                interlace = data[12];
+                channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+                var depthOk = colorType switch
+                {
+                    0 => depth is 1 or 2 or 4 or 8 or 16,
+                    3 => depth is 1 or 2 or 4 or 8,
+                    _ => depth is 8 or 16,
+                };
+                if (channels == 0 || !depthOk || data[10] != 0 || data[11] != 0 || interlace > 1
+                    || width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
                     return false;
+            }
+            else if (type == "PLTE")
+            {
+                palette = data.ToArray();
+            }
+            else if (type == "tRNS")
+            {
+                // Alpha per palette entry, or the one grey or RGB value that is transparent.
+                if (colorType == 3)
+                    paletteAlpha = data.ToArray();
+                else if (colorType == 0 && data.Length >= 2)
+                    key = [BinaryPrimitives.ReadUInt16BigEndian(data)];
+                else if (colorType == 2 && data.Length >= 6)
+                    key = [BinaryPrimitives.ReadUInt16BigEndian(data), BinaryPrimitives.ReadUInt16BigEndian(data[2..]), BinaryPrimitives.ReadUInt16BigEndian(data[4..])];
             }
             else if (type == "IDAT")
             {
@@ -100,52 +129,93 @@ public static class Png
                 break;
             }
         }
-        if (channels == 0)
+        if (channels == 0 || (colorType == 3 && palette.Length < 3))
             return false;
         idat.Position = 0;
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        var stride = width * channels;
-        var cur = new byte[stride];
-        var prev = new byte[stride];
+        var bitsPerPixel = channels * depth;
+        var bpp = Math.Max(1, bitsPerPixel / 8);
         rgba = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
+        Span<int> sample = stackalloc int[4];
+        foreach (var (x0, y0, dx, dy) in interlace == 1 ? Adam7 : [(0, 0, 1, 1)])
         {
-            var filter = z.ReadByte();
-            if (filter < 0)
-                return false;
-            z.ReadExactly(cur);
-            Unfilter(filter, cur, prev, channels);
-            for (var x = 0; x < width; x++)
+            var passWidth = (width - x0 + dx - 1) / dx;
+            var passHeight = (height - y0 + dy - 1) / dy;
+            if (passWidth <= 0 || passHeight <= 0)
+                continue;
+            var stride = (int)(((long)passWidth * bitsPerPixel + 7) / 8);
+            var cur = new byte[stride];
+            var prev = new byte[stride];
+            for (var j = 0; j < passHeight; j++)
             {
-                var o = ((y * width) + x) * 4;
-                var s = x * channels;
-                switch (channels)
+                var filter = z.ReadByte();
+                if (filter < 0)
+                    return false;
+                z.ReadExactly(cur);
+                Unfilter(filter, cur, prev, bpp);
+                var y = y0 + (j * dy);
+                for (var i = 0; i < passWidth; i++)
                 {
-                    case 1:
-                        rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[s];
-                        rgba[o + 3] = 255;
-                        break;
-                    case 2:
-                        rgba[o] = rgba[o + 1] = rgba[o + 2] = cur[s];
-                        rgba[o + 3] = cur[s + 1];
-                        break;
-                    case 3:
-                        rgba[o] = cur[s];
-                        rgba[o + 1] = cur[s + 1];
-                        rgba[o + 2] = cur[s + 2];
-                        rgba[o + 3] = 255;
-                        break;
-                    default:
-                        rgba[o] = cur[s];
-                        rgba[o + 1] = cur[s + 1];
-                        rgba[o + 2] = cur[s + 2];
-                        rgba[o + 3] = cur[s + 3];
-                        break;
+                    for (var c = 0; c < channels; c++)
+                        sample[c] = Sample(cur, (i * channels) + c, depth);
+                    var o = ((y * width) + x0 + (i * dx)) * 4;
+                    Pixel(rgba.AsSpan(o, 4), sample, colorType, depth, palette, paletteAlpha, key);
                 }
+                (cur, prev) = (prev, cur);
             }
-            (cur, prev) = (prev, cur);
         }
         return true;
+    }
+
+    /// <summary>Sample number <paramref name="n"/> of a row, at its own depth (16-bit samples whole).</summary>
+    private static int Sample(byte[] row, int n, int depth) => depth switch
+    {
+        8 => row[n],
+        16 => (row[2 * n] << 8) | row[(2 * n) + 1],
+        _ => (row[n * depth / 8] >> (8 - depth - (n * depth % 8))) & ((1 << depth) - 1),
+    };
+
+    private static void Pixel(Span<byte> o, ReadOnlySpan<int> s, int colorType, int depth, byte[] palette, byte[] paletteAlpha, int[]? key)
+    {
+        // Samples to 8 bits: 16-bit ones keep their high byte, low-depth grey is stretched to 0..255.
+        byte Eight(int v) => depth switch
+        {
+            16 => (byte)(v >> 8),
+            8 => (byte)v,
+            _ => (byte)(v * 255 / ((1 << depth) - 1)),
+        };
+        switch (colorType)
+        {
+            case 0:
+                o[0] = o[1] = o[2] = Eight(s[0]);
+                o[3] = key is not null && key[0] == s[0] ? (byte)0 : (byte)255;
+                break;
+            case 2:
+                o[0] = Eight(s[0]);
+                o[1] = Eight(s[1]);
+                o[2] = Eight(s[2]);
+                o[3] = key is not null && key[0] == s[0] && key[1] == s[1] && key[2] == s[2] ? (byte)0 : (byte)255;
+                break;
+            case 3:
+                var index = s[0];
+                if ((index * 3) + 2 >= palette.Length)
+                    throw new InvalidDataException("A palette index past the palette.");
+                o[0] = palette[index * 3];
+                o[1] = palette[(index * 3) + 1];
+                o[2] = palette[(index * 3) + 2];
+                o[3] = index < paletteAlpha.Length ? paletteAlpha[index] : (byte)255;
+                break;
+            case 4:
+                o[0] = o[1] = o[2] = Eight(s[0]);
+                o[3] = Eight(s[1]);
+                break;
+            default:
+                o[0] = Eight(s[0]);
+                o[1] = Eight(s[1]);
+                o[2] = Eight(s[2]);
+                o[3] = Eight(s[3]);
+                break;
+        }
     }
 
     private static void Unfilter(int filter, byte[] cur, byte[] prev, int bpp)

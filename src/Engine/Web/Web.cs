@@ -35,14 +35,19 @@ public interface IWebClient
     WebRequest Get(string url);
 }
 
-/// <summary>A GET through <see cref="HttpClient"/> with a timeout, so a peer that never answers ends as an error.</summary>
+/// <summary>
+/// A GET through <see cref="HttpClient"/> with a timeout, so a peer that never answers ends as an error. Only a 2xx
+/// answer counts as success: redirects are not followed (a 3xx is a failure, and the probe never reaches a second
+/// host), 4xx and 5xx are failures. The body is never read; the response is disposed once its headers are in.
+/// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
     private readonly HttpClient http;
 
+    /// <param name="handler">Used as given; without one, a handler that follows no redirect and keeps no cookies.</param>
     public HttpWebClient(TimeSpan timeout, HttpMessageHandler? handler = null)
     {
-        http = handler is null ? new HttpClient() : new HttpClient(handler);
+        http = new HttpClient(handler ?? new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false });
         http.Timeout = timeout;
     }
 
@@ -58,13 +63,16 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return request;
     }
 
+    /// <summary>Whether an answer with this status means the peer was reached as intended.</summary>
+    public static bool IsSuccess(int status) => status is >= 200 and <= 299;
+
     private async Task Run(WebRequest request, Uri uri)
     {
         try
         {
             using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            request.Finish(status, response.IsSuccessStatusCode ? null : $"HTTP {status}");
+            request.Finish(status, IsSuccess(status) ? null : $"HTTP {status}");
         }
         catch (TaskCanceledException)
         {
@@ -74,18 +82,25 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             request.Finish(0, e.Message);
         }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            request.Finish(0, e.Message);
+        }
     }
 
     public void Dispose() => http.Dispose();
 }
 
-/// <summary>Answers every request at once with a connection error; the headless default.</summary>
-public sealed class NullWebClient : IWebClient
+/// <summary>Answers every request at once with a connection error and sends nothing; the headless default, and the
+/// client used when the probe is switched off.</summary>
+public sealed class NullWebClient(string reason = "no network in this host") : IWebClient
 {
+    public string Reason { get; } = reason;
+
     public WebRequest Get(string url)
     {
         var request = new WebRequest(url);
-        request.Finish(0, "no network in this host");
+        request.Finish(0, Reason);
         return request;
     }
 }
