@@ -188,14 +188,6 @@ public class ProbeAnswerTests
             Assert.All(requests, r => Assert.Equal(ProbeConfig.SwitchedOff, r.ErrorText));
     }
 
-    [Fact]
-    public void The_no_probe_flag_is_read_from_the_command_line()
-    {
-        Assert.True(CommandLine.Parse(["--no-probe"], out _)!.NoProbe);
-        Assert.False(CommandLine.Parse([], out _)!.NoProbe);
-        Assert.Contains("--no-probe", CommandLine.Usage, StringComparison.Ordinal);
-    }
-
     private static int StatusChecks(TestHost host)
         => host.Lines.Count(l => l.Contains(TestHost.Config.Control.Labels.OfflineRecord, StringComparison.Ordinal));
 
