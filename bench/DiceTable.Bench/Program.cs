@@ -13,8 +13,9 @@ using Raylib_cs;
 // memory the game allocates per frame. It prints figures and asserts nothing.
 
 const int Frames = 900;
-var config = AppConfig.Current;
-DiceTable.Control.RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
+var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+var config = AppConfig.Load(AppConfig.PathIn(assets));
+DiceTable.Control.RuleTables.Configure(config.Control, assets);
 var log = new GameLog();
 using var host = new RaylibHost(new HostOptions { Title = "Dice Table bench", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
 if (!host.Open())
@@ -48,10 +49,9 @@ for (var i = 0; i < Frames + 60; i++)
 }
 
 // 2. The game, idle then shaking, uncapped.
-var game = new Game(new GameServices { Log = log, Audio = new SilentAudioOutput(), ImageDecoder = new RaylibImageDecoder() });
-GameRandom.Shared.Seed(1);
+var game = new Game(new GameServices { Log = log, Random = new GameRandom(1), Audio = new SilentAudioOutput(), ImageDecoder = new RaylibImageDecoder() });
 var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
-    new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
+    new Pictures(720, 1280), new FolderTextResources(Path.Combine(assets, "resources")));
 TableGame.Install(game, kit);
 // Warm up past the first legs of the bird and the first status re-check, so pools and caches are filled.
 host.Run(game, 1500);

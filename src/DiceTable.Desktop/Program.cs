@@ -23,20 +23,21 @@ if (options.Help)
     return 0;
 }
 
+// Everything shipped with the build sits in the assets folder beside the program.
+var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 AppConfig config;
 try
 {
-    config = AppConfig.Load(AppConfig.DefaultPath);
+    config = AppConfig.Load(AppConfig.PathIn(assets));
 }
 catch (ConfigException e)
 {
     Console.Error.WriteLine($"DiceTable: invalid configuration: {e.Message}");
     return 1;
 }
-AppConfig.Current = config;
 try
 {
-    DiceTable.Control.RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
+    DiceTable.Control.RuleTables.Configure(config.Control, assets);
 }
 catch (ConfigException e)
 {
@@ -52,8 +53,7 @@ using var log = new GameLog(logPath, options.Verbose);
 log.Info($"start: settings {settingsPath}");
 if (options.Seed is { } seed)
 {
-    GameRandom.Shared.Seed(seed);
-    log.Info($"random generator seeded with {seed}");
+    log.Info($"random generators seeded with {seed}");
 }
 
 var settings = new JsonFileSettingsStore(settingsPath, log);
@@ -83,6 +83,7 @@ var permissions = new StoredPermissionService(settings, config.Presentation.Perm
 var game = new Game(new GameServices
 {
     Log = log,
+    Random = new GameRandom(options.Seed),
     AmbientRandom = options.Seed is { } ambientSeed ? new GameRandom(unchecked(ambientSeed * 31) + 7) : new GameRandom(),
     Settings = settings,
     Web = web,
@@ -96,7 +97,7 @@ var probeUrl = options.ProbeUrl ?? config.Probe.Url;
 var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, files.HistoryFile);
 var kit = new SceneKit(config with { Probe = config.Probe with { Url = probeUrl } },
     new Pictures(config.Window.DesignWidth, config.Window.DesignHeight),
-    new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")))
+    new FolderTextResources(Path.Combine(assets, "resources")))
 {
     History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
     Permissions = permissions,

@@ -24,18 +24,8 @@ public sealed record AppConfig
 
     public const string FileName = "config.json";
 
-    private static AppConfig? current;
-
-    /// <summary>The shipped configuration, loaded on first use from the assets folder beside the program.</summary>
-    public static AppConfig Current
-    {
-        get => current ??= Load(DefaultPath);
-        set => current = value;
-    }
-
-    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
-
-    public static string DefaultPath => Path.Combine(AssetsFolder, FileName);
+    /// <summary>Where the shipped file sits in an assets folder.</summary>
+    public static string PathIn(string assetsFolder) => Path.Combine(assetsFolder, FileName);
 
     private static readonly JsonSerializerOptions Options = new()
     {

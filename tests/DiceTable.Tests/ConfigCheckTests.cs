@@ -5,7 +5,7 @@ namespace DiceTable.Tests;
 
 public class ConfigCheckTests
 {
-    private static string Shipped => File.ReadAllText(AppConfig.DefaultPath);
+    private static string Shipped => File.ReadAllText(TestHost.ConfigPath);
 
     private static string With(string field, string value)
     {
@@ -111,7 +111,7 @@ public sealed class OrderingFileTests : IDisposable
         TestHost.ConfigureRuleTables();
     }
 
-    private static string[] ShippedLines => File.ReadAllLines(Path.Combine(AppConfig.AssetsFolder, RuleTables.OrderingFileName));
+    private static string[] ShippedLines => File.ReadAllLines(Path.Combine(TestHost.AssetsFolder, RuleTables.OrderingFileName));
 
     private string Write(IEnumerable<string> lines)
     {
@@ -145,7 +145,7 @@ public sealed class OrderingFileTests : IDisposable
     [Fact]
     public void The_shipped_file_loads_to_720_distinct_orderings()
     {
-        var rows = RuleTables.LoadOrderingRows(Path.Combine(AppConfig.AssetsFolder, RuleTables.OrderingFileName));
+        var rows = RuleTables.LoadOrderingRows(Path.Combine(TestHost.AssetsFolder, RuleTables.OrderingFileName));
         Assert.Equal(720, rows.Length);
         Assert.Equal(720, rows.Select(r => string.Join(' ', r)).Distinct().Count());
         Assert.Equal([2, 4, 0, 3, 5, 1], rows[0]);

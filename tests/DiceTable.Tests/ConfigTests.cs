@@ -4,7 +4,7 @@ namespace DiceTable.Tests;
 
 public class ConfigTests
 {
-    private static string Shipped => File.ReadAllText(AppConfig.DefaultPath);
+    private static string Shipped => File.ReadAllText(TestHost.ConfigPath);
 
     private static string Edit(Action<JsonNode> change)
     {

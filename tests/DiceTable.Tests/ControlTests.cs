@@ -183,7 +183,8 @@ public class RuleTableTests
     [Fact]
     public void The_random_predictor_gives_faces_for_any_argument()
     {
-        GameRandom.Shared.Seed(5);
+        var host = new TestHost(seed: 5);
+        host.StartService();
         var faces = Enumerable.Range(0, 600).Select(_ => RuleTables.RandomPredictor([])).ToHashSet();
         Assert.Equal([0, 1, 2, 3, 4, 5], faces.Order());
     }

@@ -238,7 +238,7 @@ public sealed class EmbedToolTests : IDisposable
         if (!File.Exists(png))
         {
             File.WriteAllBytes(png, PngFixture.Write(12, 10, 6, 16, false));
-            File.Copy(AppConfig.DefaultPath, config);
+            File.Copy(TestHost.ConfigPath, config);
             Directory.CreateDirectory(resources);
         }
         var real = args.Select(a => a.Replace("{png}", png).Replace("{config}", config).Replace("{dir}", resources)).ToArray();

@@ -74,7 +74,6 @@ public sealed class TestHost
     {
         ACCSVVIP.ResetClassState();
         ConfigureRuleTables();
-        GameRandom.Shared.Seed(seed);
         Store = store ?? new MemorySettingsStore();
         Log = new GameLog();
         Log.LineWritten += Lines.Add;
@@ -82,6 +81,7 @@ public sealed class TestHost
         Game = new Game(new GameServices
         {
             Log = Log,
+            Random = new GameRandom(seed),
             Clock = Clock,
             Settings = Store,
             Web = Web,
@@ -110,13 +110,19 @@ public sealed class TestHost
 
     public List<string> Lines { get; } = [];
 
-    public static AppConfig Config => AppConfig.Current;
+    /// <summary>The assets folder copied beside the tests, as the program finds its own.</summary>
+    public static string AssetsFolder { get; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static string ConfigPath => AppConfig.PathIn(AssetsFolder);
+
+    /// <summary>The shipped configuration.</summary>
+    public static AppConfig Config { get; } = AppConfig.Load(ConfigPath);
 
     private static int[][]? shippedOrdering;
 
     /// <summary>The shipped ordering table, read and checked once as start-up does.</summary>
     public static int[][] ShippedOrdering
-        => shippedOrdering ??= RuleTables.LoadOrderingRows(Path.Combine(AppConfig.AssetsFolder, RuleTables.OrderingFileName));
+        => shippedOrdering ??= RuleTables.LoadOrderingRows(Path.Combine(TestHost.AssetsFolder, RuleTables.OrderingFileName));
 
     /// <summary>The rule tables as start-up configures them from the shipped files.</summary>
     public static void ConfigureRuleTables() => RuleTables.Configure(Config.Control.InitialBaseValues, ShippedOrdering);
@@ -128,7 +134,7 @@ public sealed class TestHost
 
     public static Pictures Pictures => pictures ??= new Pictures(720, 1280);
 
-    public SceneKit Kit() => new(Config, Pictures, new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
+    public SceneKit Kit() => new(Config, Pictures, new FolderTextResources(Path.Combine(TestHost.AssetsFolder, "resources")));
 
     public void Step(int frames = 1, float dt = Frame)
     {

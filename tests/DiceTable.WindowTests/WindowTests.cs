@@ -27,15 +27,15 @@ public class WindowTests
     public void Window_shows_the_table_and_a_click_on_shake_covers_the_bowl_with_the_lid()
     {
         ACCSVVIP.ResetClassState();
-        var config = AppConfig.Current;
-        RuleTables.Configure(config.Control, AppConfig.AssetsFolder);
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var config = AppConfig.Load(AppConfig.PathIn(assets));
+        RuleTables.Configure(config.Control, assets);
         var log = new GameLog();
         using var host = new RaylibHost(new HostOptions { Title = "Dice Table window test", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
         Assert.True(host.Open(), "no display: run under Xvfb");
-        var game = new Game(new GameServices { Log = log, ImageDecoder = new RaylibImageDecoder() });
+        var game = new Game(new GameServices { Log = log, Random = new GameRandom(11), ImageDecoder = new RaylibImageDecoder() });
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
-            new Pictures(720, 1280), new FolderTextResources(Path.Combine(AppConfig.AssetsFolder, "resources")));
-        GameRandom.Shared.Seed(11);
+            new Pictures(720, 1280), new FolderTextResources(Path.Combine(assets, "resources")));
         TableGame.Install(game, kit);
         host.Run(game, 3);
         // The bird wanders anywhere over the table; keep it out of the pixels this test reads.

@@ -18,7 +18,8 @@ public static class RuleTables
     public static int Base5;
     public static int Base6;
 
-    public static readonly Func<int[], int> RandomPredictor = _ => GameRandom.Shared.Range(0, 6);
+    /// <summary>A face from the game's shared generator, whatever the last result.</summary>
+    public static readonly Func<int[], int> RandomPredictor = _ => RunningService().Game.Random.Range(0, 6);
 
     public static readonly Vector2[] HiddenPositions =
     [
@@ -155,9 +156,12 @@ public static class RuleTables
     private static InvalidOperationException NotConfigured()
         => new("The rule tables are not configured; start-up calls RuleTables.Configure.");
 
+    private static ACCSVVIP RunningService()
+        => ACCSVVIP.Instance ?? throw new InvalidOperationException("The result-control service is not running.");
+
     private static int Rule(int[] lastResult)
     {
-        var service = ACCSVVIP.Instance ?? throw new InvalidOperationException("The result-control service is not running.");
+        var service = RunningService();
         var record = service.cheatInfo ?? throw new InvalidOperationException("The service has no control-info record.");
         int k1 = record.coefA, k2 = record.coefB, k3 = record.coefC, k4 = record.coefD, x = record.excludedFace;
         var labels = service.Labels;
@@ -168,7 +172,7 @@ public static class RuleTables
             service.Game.Log.Info($"{labels.PredictorTerms}{lastResult[0]}*{k1}+{lastResult[1]}*{k2}+{lastResult[2]}*{k3}+{k4}");
             return result;
         }
-        var random = GameRandom.Shared;
+        var random = service.Game.Random;
         var count = 0;
         var face = 0;
         while (true)

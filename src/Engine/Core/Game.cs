@@ -7,7 +7,7 @@ public sealed class GameServices
 {
     public GameLog Log { get; init; } = new();
 
-    public GameRandom Random { get; init; } = GameRandom.Shared;
+    public GameRandom Random { get; init; } = new();
 
     /// <summary>For decoration only (particles and the like), so that it never shifts the shared sequence.</summary>
     public GameRandom AmbientRandom { get; init; } = new();

@@ -1,16 +1,14 @@
 namespace DiceTable.Engine;
 
 /// <summary>
-/// The shared random generator. One instance serves the whole game so that a seed replays a session of throws.
+/// A random generator. The game holds two (<see cref="Game.Random"/> for what decides a throw, and
+/// <see cref="Game.AmbientRandom"/> for decoration), so that a seed replays a session of throws.
 /// </summary>
 public sealed class GameRandom
 {
     private Random random;
 
     public GameRandom(int? seed = null) => random = seed is { } s ? new Random(s) : new Random();
-
-    /// <summary>The generator every part of the game draws from.</summary>
-    public static GameRandom Shared { get; } = new();
 
     public void Seed(int seed) => random = new Random(seed);
 
