@@ -10,24 +10,25 @@ namespace DiceTable.Engine.RaylibBackend;
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> textures = [];
-    private readonly Font font;
-    private readonly bool ownFont;
+    private readonly Dictionary<int, Font> fonts = [];
+    private readonly string? fontPath;
+    private readonly Font fallbackFont;
     private readonly SceneDrawer drawer = new();
+
+    // The characters the game draws; the font is loaded with exactly these.
+    private static readonly int[] codepoints = [.. Enumerable.Range(32, 95), 0xB7, 0x2014, 0x2013, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0xD7, 0x2026, 0x2713];
 
     public RaylibRenderer(Vector2 design, string? fontPath, GameLog log)
     {
         Design = design;
         if (fontPath is not null && File.Exists(fontPath))
         {
-            var codepoints = Enumerable.Range(32, 95).Concat([0xB7, 0x2014, 0x2013, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0xD7, 0x2026]).ToArray();
-            font = Raylib.LoadFontEx(fontPath, 64, codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            ownFont = true;
+            this.fontPath = fontPath;
             log.Info($"font: {fontPath}");
         }
         else
         {
-            font = Raylib.GetFontDefault();
+            fallbackFont = Raylib.GetFontDefault();
             log.Warn("no system font found; using the built-in pixel font");
         }
     }
@@ -49,26 +50,108 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public DrawList Frame { get; } = new();
 
+    /// <summary>Tells when the cached layer is stale; its version counts the times it was made.</summary>
+    public StaticLayer Cache { get; } = new();
+
+    private static readonly Color Clear = new(8, 20, 13, 255);
+
+    // The still pictures composed once: all of them (opaque, blitted each frame), and those above the first
+    // picture that moves beneath others (transparent, laid back over that picture where it is).
+    private RenderTexture2D below;
+    private RenderTexture2D above;
+    private int firstBeneath;
+
     public void DrawFrame(Game g)
     {
         drawer.Collect(g, Frame);
-        Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Fit(w, h);
+        if (below.Id == 0 || below.Texture.Width != w || below.Texture.Height != h)
+            MakeLayers(w, h);
+        if (Cache.Update(Frame))
+            ComposeLayers();
+
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(8, 20, 13, 255));
-        var camera = new Camera2D(Offset, Vector2.Zero, 0, Zoom);
-        Raylib.BeginScissorMode((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom));
-        Raylib.BeginMode2D(camera);
-        var additive = false;
+        FramebufferBlit.ToWindow(below);
+        BeginDesign();
+        Draw(DrawLayer.Beneath, 0, premultiplied: false);
+        EndDesign();
+        PatchBeneath();
+        BeginDesign();
+        Draw(DrawLayer.Live, 0, premultiplied: false);
+        Draw(DrawLayer.Overlay, 0, premultiplied: false);
+        EndDesign();
+        Raylib.EndDrawing();
+    }
+
+    private void MakeLayers(int w, int h)
+    {
+        if (below.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(below);
+            Raylib.UnloadRenderTexture(above);
+        }
+        below = Raylib.LoadRenderTexture(w, h);
+        above = Raylib.LoadRenderTexture(w, h);
+        Cache.Invalidate();
+    }
+
+    private void ComposeLayers()
+    {
+        firstBeneath = Frame.Count;
         for (var i = 0; i < Frame.Count; i++)
         {
+            if (Frame[i].Layer == DrawLayer.Beneath)
+            {
+                firstBeneath = i;
+                break;
+            }
+        }
+        Raylib.BeginTextureMode(below);
+        Raylib.ClearBackground(Clear);
+        BeginDesign();
+        Draw(DrawLayer.Static, 0, premultiplied: false);
+        EndDesign();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(above);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        BeginDesign();
+        Draw(DrawLayer.Static, firstBeneath, premultiplied: true);
+        EndDesign();
+        Raylib.EndTextureMode();
+    }
+
+    private void BeginDesign()
+    {
+        Raylib.BeginScissorMode((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom));
+        Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
+    }
+
+    private static void EndDesign()
+    {
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Draws one pass. Into a transparent layer the colours are kept premultiplied, so the layer can be laid over
+    /// other pictures later without darkened edges.
+    /// </summary>
+    private void Draw(DrawLayer layer, int from, bool premultiplied)
+    {
+        var additive = false;
+        SetBlend(additive, premultiplied);
+        for (var i = from; i < Frame.Count; i++)
+        {
             ref readonly var c = ref Frame[i];
+            if (c.Layer != layer)
+                continue;
             if (c.Additive != additive)
             {
-                if (additive)
-                    Raylib.EndBlendMode();
-                else
-                    Raylib.BeginBlendMode(BlendMode.Additive);
                 additive = c.Additive;
+                SetBlend(additive, premultiplied);
             }
             switch (c.Kind)
             {
@@ -83,11 +166,48 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     break;
             }
         }
+        Raylib.EndBlendMode();
+    }
+
+    private static void SetBlend(bool additive, bool premultiplied)
+    {
+        Raylib.EndBlendMode();
         if (additive)
-            Raylib.EndBlendMode();
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
-        Raylib.EndDrawing();
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+        }
+        else if (premultiplied)
+        {
+            // Colour: source over, weighted by its alpha; alpha: accumulated plainly.
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+    }
+
+    /// <summary>Lays the still pictures that stand above each beneath-picture back over it, where it is.</summary>
+    private void PatchBeneath()
+    {
+        var h = above.Texture.Height;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (c.Layer != DrawLayer.Beneath)
+                continue;
+            var d = c.Dest;
+            // A turned picture is bounded by the circle around its centre.
+            var (x0, y0, x1, y1) = c.Rotation != 0 || c.Origin != Vector2.Zero
+                ? (d.X - (MathF.Max(d.Width, d.Height) * 0.71f), d.Y - (MathF.Max(d.Width, d.Height) * 0.71f), d.X + (MathF.Max(d.Width, d.Height) * 0.71f), d.Y + (MathF.Max(d.Width, d.Height) * 0.71f))
+                : (d.X, d.Y, d.Right, d.Bottom);
+            var sx = MathF.Floor(Offset.X + (x0 * Zoom));
+            var sy = MathF.Floor(Offset.Y + (y0 * Zoom));
+            var sw = MathF.Ceiling(Offset.X + (x1 * Zoom)) - sx;
+            var sh = MathF.Ceiling(Offset.Y + (y1 * Zoom)) - sy;
+            if (sw <= 0 || sh <= 0)
+                continue;
+            Raylib.DrawTexturePro(above.Texture, new Rectangle(sx, h - sy - sh, sw, -sh), new Rectangle(sx, sy, sw, sh), Vector2.Zero, 0, Color.White);
+        }
+        Raylib.EndBlendMode();
     }
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
@@ -105,6 +225,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawText(in DrawCommand c)
     {
         var size = c.FontSize;
+        var font = FontFor(size * Zoom);
         var spacing = size / 24;
         var measured = Raylib.MeasureTextEx(font, c.Text!, size, spacing);
         var x = c.Align switch
@@ -113,10 +234,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
             TextAlign.Right => c.Dest.Right - measured.X,
             _ => c.Dest.X + ((c.Dest.Width - measured.X) / 2),
         };
-        var at = new Vector2(MathF.Round(x), c.Dest.Y);
+        // On whole window pixels, where a glyph atlas of the drawn size is sharp.
+        var at = new Vector2(MathF.Round(x * Zoom) / Zoom, MathF.Round(c.Dest.Y * Zoom) / Zoom);
         if (c.Shadow.A > 0)
             Raylib.DrawTextEx(font, c.Text!, at + new Vector2(0, c.ShadowOffset), size, spacing, ToColor(c.Shadow));
         Raylib.DrawTextEx(font, c.Text!, at, size, spacing, ToColor(c.Tint));
+    }
+
+    /// <summary>The font's glyphs at the pixel size the text takes in the window, made on first use.</summary>
+    private Font FontFor(float pixels)
+    {
+        if (fontPath is null)
+            return fallbackFont;
+        var px = Math.Clamp((int)MathF.Round(pixels), 6, 256);
+        if (fonts.TryGetValue(px, out var f))
+            return f;
+        f = Raylib.LoadFontEx(fontPath, px, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        fonts[px] = f;
+        return f;
     }
 
     private Texture2D Gpu(Engine.Texture texture)
@@ -131,7 +267,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref gpu);
+        // No mipmaps: pictures are shown near their painted size, where plain bilinear sampling is sharp and cheap.
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         textures[texture] = (gpu, texture.Version);
@@ -143,7 +279,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var (gpu, _) in textures.Values)
             Raylib.UnloadTexture(gpu);
         textures.Clear();
-        if (ownFont)
-            Raylib.UnloadFont(font);
+        foreach (var f in fonts.Values)
+            Raylib.UnloadFont(f);
+        fonts.Clear();
+        if (below.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(below);
+            Raylib.UnloadRenderTexture(above);
+        }
     }
 }
