@@ -300,6 +300,21 @@ public sealed class StorageTests : IDisposable
             Assert.Contains("could not be kept aside", settings.Store.Notice, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(SettingsFile)]
+    [InlineData(HistoryFile)]
+    public void A_save_that_keeps_failing_logs_its_cause_once_and_names_the_file_not_a_temporary_one(string file)
+    {
+        // A folder where nothing can be created, even as root: every write fails at its temporary file.
+        var store = Open(Path.Combine("/proc", "dice-table-" + file));
+        store.Change(1);
+        store.Change(2);
+        store.Change(3);
+        Assert.Equal(1, lines.Count(l => l.Contains("could not be saved", StringComparison.Ordinal)));
+        Assert.DoesNotContain(".tmp", store.SaveProblem, StringComparison.Ordinal);
+        Assert.Contains(file, store.SaveProblem, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> Links => new()
     {
         { SettingsFile, "to a file" },

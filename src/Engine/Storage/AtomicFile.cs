@@ -33,6 +33,12 @@ public static class AtomicFile
             KeepMode(full, temp);
             File.Move(temp, full, overwrite: true);
         }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            TryDelete(temp);
+            // The temporary name is new at every save: name the file instead, so one cause reads the same each time.
+            throw new IOException(e.Message.Replace(temp, Path.GetFileName(full), StringComparison.Ordinal), e);
+        }
         catch
         {
             TryDelete(temp);
