@@ -421,5 +421,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("K7M", host.Store.GetString(config.Control.Keys.InstallCode));
         Assert.DoesNotContain(host.Store.Writes, w => w.Key == config.Control.Keys.InstallCode);
         Assert.Equal(["volume"], ((JsonFileSettingsStore)host.Store).DroppedKeys);
+        // What a screen sees through the game's store.
+        Assert.Contains("volume", host.Game.Settings.Notice, StringComparison.Ordinal);
     }
 }

@@ -11,7 +11,7 @@ namespace DiceTable.Engine;
 /// a clean copy replaces it. Nothing here throws at start or at a save: a save that fails is logged, the values stay
 /// in memory and the next save writes them.
 /// </summary>
-public sealed class JsonFileSettingsStore : MemorySettingsStore
+public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
 {
     private const int NamesInNotice = 4;
     private const int NameLengthInNotice = 24;
@@ -21,6 +21,9 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     private readonly GameLog log;
     private readonly TimeProvider clock;
     private readonly List<string> dropped = [];
+
+    private bool damaged;
+    private string? folderNotice;
 
     // A damaged original still in place: kept aside (copied when readable, else moved) before anything overwrites it.
     private bool? asidePending;
@@ -43,7 +46,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     public string? DamagedCopy { get; private set; }
 
     /// <summary>A short line for the player about what start-up could not read; null when all was well.</summary>
-    public string? Notice { get; private set; }
+    public string? Notice => damaged ? Describe() : folderNotice;
 
     /// <summary>Why the last save failed ("settings could not be saved: ..."); null once a save succeeds.</summary>
     public string? SaveProblem { get; private set; }
@@ -54,7 +57,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         if (Directory.Exists(target))
         {
             log.Warn($"settings path {target} is a folder; settings start empty and cannot be saved until it is moved");
-            Notice = "The settings file is a folder, so settings cannot be saved.";
+            folderNotice = "The settings file is a folder, so settings cannot be saved.";
             return;
         }
         byte[] bytes;
@@ -174,14 +177,11 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     private void Damaged(string why, bool copy)
     {
         log.Warn($"settings file {target} {why}; kept {Ints.Count + Strings.Count} readable keys");
+        damaged = true;
         asidePending = copy;
-        if (KeepAside())
-        {
-            // A clean copy at once, so the next start does not report the same damage again.
-            if (copy || Ints.Count + Strings.Count > 0)
-                Save();
-        }
-        Notice = Describe();
+        // A clean copy at once, so the next start does not report the same damage again.
+        if (KeepAside() && (copy || Ints.Count + Strings.Count > 0))
+            Save();
     }
 
     /// <summary>Keeps the damaged original aside if that is still to do; false when it cannot be done yet.</summary>

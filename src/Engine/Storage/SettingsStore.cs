@@ -15,8 +15,14 @@ public interface ISettingsStore
 
     void DeleteKey(string key);
 
-    /// <summary>Writes the values out; until then they may live only in memory.</summary>
+    /// <summary>Writes the values out; until then they may live only in memory. Never throws.</summary>
     void Save();
+
+    /// <summary>A short line for the player about what could not be read at start; null when all was well.</summary>
+    string? Notice => null;
+
+    /// <summary>Why the last save failed; null once a save succeeds.</summary>
+    string? SaveProblem => null;
 }
 
 public class MemorySettingsStore : ISettingsStore
