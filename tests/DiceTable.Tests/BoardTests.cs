@@ -56,8 +56,8 @@ public sealed class ThrowHistoryTests : IDisposable
         log.LineWritten += lines.Add;
         var history = new ThrowHistory(PathOf, 10, log);
         Assert.Empty(history.Throws);
-        Assert.Equal(PathOf + ".corrupt", history.DamagedCopy);
-        Assert.Equal(content, File.ReadAllText(PathOf + ".corrupt"));
+        Assert.Equal(Directory.GetFiles(dir, "history.json.corrupt-*").Single(), history.DamagedCopy);
+        Assert.Equal(content, File.ReadAllText(history.DamagedCopy!));
         Assert.Contains(lines, l => l.Contains(".corrupt", StringComparison.Ordinal));
         history.Add(Throw(1, 1, 1, false));
         Assert.Single(new ThrowHistory(PathOf, 10, log).Throws);

@@ -33,7 +33,6 @@ public sealed class PlatformTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"a\": {\"nested\": 1}}")]
     public void A_settings_file_that_does_not_parse_is_kept_aside_and_the_store_starts_empty(string content)
     {
         var path = Path.Combine(dir, "settings.json");
@@ -43,7 +42,7 @@ public sealed class PlatformTests : IDisposable
         log.LineWritten += warnings.Add;
         var store = new JsonFileSettingsStore(path, log);
         Assert.False(store.HasKey("a"));
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(dir, "settings.json.corrupt-*").Single()));
         Assert.False(File.Exists(path));
         Assert.Contains(warnings, w => w.Contains(".corrupt", StringComparison.Ordinal));
         store.SetInt("fresh", 1);

@@ -191,3 +191,32 @@ public class ThrowTruthTests
         Assert.EndsWith("Last throw: " + words, t.Window.Title, StringComparison.Ordinal);
     }
 }
+
+public class ThrowRecordFileTests
+{
+    [Fact]
+    public void The_rolled_faces_survive_a_restart_and_older_files_without_them_still_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("dice-rolled-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "history.json");
+            var log = new GameLog();
+            var at = new DateTimeOffset(2026, 12, 30, 10, 0, 0, TimeSpan.Zero);
+            new ThrowHistory(path, 10, log).Add(new ThrowRecord(at, [6, 6, 6], false, [1, 1, 1]));
+            var kept = Assert.Single(new ThrowHistory(path, 10, log).Throws);
+            Assert.Equal([1, 1, 1], kept.Rolled!);
+            Assert.Equal(3, kept.Total);
+            Assert.False(kept.IsBig);
+
+            File.WriteAllText(path, """{"version":1,"throws":[{"at":"2026-12-30T10:00:00+00:00","faces":[6,5,4],"big":true}]}""");
+            var old = Assert.Single(new ThrowHistory(path, 10, log).Throws);
+            Assert.Null(old.Rolled);
+            Assert.Equal(15, old.Total);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

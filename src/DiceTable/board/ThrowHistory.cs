@@ -1,31 +1,40 @@
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using DiceTable.Engine;
 
 namespace DiceTable.Board;
 
 /// <summary>
-/// The throws of this table, kept next to the settings and capped. Every change is written through atomically; a
-/// file that cannot be read is kept aside with a ".corrupt" suffix and reported, never silently dropped.
+/// The throws of this table, kept next to the settings and capped. Every change is written through atomically. A
+/// file that is not a valid history is kept aside under a new name and reported, never silently dropped; its valid
+/// throws are kept. A save that fails never ends the game: the throws stay in memory, <see cref="SaveProblem"/> says
+/// why, and the next change writes them all.
 /// </summary>
 public sealed class ThrowHistory
 {
+    private const int FileVersion = 1;
+
     private sealed record FileShape(int Version, List<ThrowRecord> Throws);
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = false };
 
     private readonly List<ThrowRecord> throws = [];
     private readonly string? path;
-
     private readonly GameLog log;
+    private readonly TimeProvider clock;
 
-    public ThrowHistory(string? path, int cap, GameLog log)
+    // A damaged original still in place: kept aside (copied when readable, else moved) before anything overwrites it.
+    private bool? asidePending;
+
+    public ThrowHistory(string? path, int cap, GameLog log, TimeProvider? clock = null)
     {
-        this.path = path;
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         Cap = cap;
-        if (path is not null && File.Exists(path))
-            Load(path, log);
+        if (path is null)
+            return;
+        this.path = AtomicFile.FollowLinks(path);
+        Load(this.path);
     }
 
     public int Cap { get; }
@@ -35,30 +44,139 @@ public sealed class ThrowHistory
     /// <summary>Set when the file on disk was damaged: where it was kept.</summary>
     public string? DamagedCopy { get; private set; }
 
-    /// <summary>Set while the last write failed (a full or read-only disk): why. Cleared by the next good write.</summary>
+    /// <summary>Why the throws could not be written ("history could not be saved: ..."); null once a save succeeds.</summary>
     public string? SaveProblem { get; private set; }
 
     public event Action? Changed;
 
-    private void Load(string file, GameLog log)
+    private void Load(string file)
     {
+        AtomicFile.RemoveLeftovers(file, log);
+        if (Directory.Exists(file))
+        {
+            log.Warn($"history path {file} is a folder; throws are kept in memory only until it is moved");
+            SaveProblem = $"history could not be saved: {Path.GetFileName(file)} is a folder";
+            return;
+        }
+        byte[] bytes;
         try
         {
-            var shape = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(file), Json)
-                ?? throw new JsonException("the file is empty");
-            foreach (var t in shape.Throws)
-            {
-                if (t.Faces is not { Length: 3 } || t.Faces.Any(f => f is < 1 or > 6))
-                    throw new JsonException("a throw does not hold three faces 1..6");
-            }
-            throws.AddRange(shape.Throws.TakeLast(Cap));
+            bytes = File.ReadAllBytes(file);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throws.Clear();
-            DamagedCopy = file + ".corrupt";
-            File.Move(file, DamagedCopy, overwrite: true);
-            log.Warn($"history {file} could not be read ({e.Message}); kept it as {DamagedCopy} and started a new one");
+            return;
+        }
+        catch (Exception e) when (AtomicFile.IsFileProblem(e))
+        {
+            Damaged(file, $"could not be read ({e.Message})", copy: false);
+            return;
+        }
+
+        var kept = new List<ThrowRecord>();
+        var bad = 0;
+        var fileError = Parse(bytes, kept, ref bad);
+        if (fileError is not null)
+        {
+            Damaged(file, $"is not a history ({fileError})", copy: false);
+            return;
+        }
+        throws.AddRange(kept.TakeLast(Cap));
+        if (bad > 0)
+        {
+            Damaged(file, $"holds {bad} throws that are not valid; kept the {kept.Count} valid ones", copy: true);
+            // A clean copy at once, so the next start does not report the same damage again.
+            if (asidePending is null)
+                Write();
+        }
+    }
+
+    private static string? Parse(byte[] bytes, List<ThrowRecord> kept, ref int bad)
+    {
+        var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions { AllowDuplicateProperties = false });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return "the top level is not an object";
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out var v) || v != FileVersion)
+                return $"the version is not {FileVersion}";
+            if (!root.TryGetProperty("throws", out var list) || list.ValueKind != JsonValueKind.Array)
+                return "there is no list of throws";
+            foreach (var item in list.EnumerateArray())
+            {
+                if (ReadThrow(item) is { } record)
+                    kept.Add(record);
+                else
+                    bad++;
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>A throw as written by <see cref="Write"/>: a time, three faces 1..6 and the marker, nothing missing.</summary>
+    private static ThrowRecord? ReadThrow(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+            return null;
+        if (!item.TryGetProperty("at", out var at) || at.ValueKind != JsonValueKind.String || !at.TryGetDateTimeOffset(out var when))
+            return null;
+        if (!item.TryGetProperty("big", out var big) || big.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            return null;
+        if (!item.TryGetProperty("faces", out var faces) || Pips(faces) is not { } pips)
+            return null;
+        // The rolled faces came later; a file written before them has none, and a null stands for none too.
+        int[]? rolled = null;
+        if (item.TryGetProperty("rolled", out var r) && r.ValueKind != JsonValueKind.Null && (rolled = Pips(r)) is null)
+            return null;
+        return new ThrowRecord(when, pips, big.ValueKind == JsonValueKind.True, rolled);
+    }
+
+    /// <summary>Three faces 1..6, or null.</summary>
+    private static int[]? Pips(JsonElement faces)
+    {
+        if (faces.ValueKind != JsonValueKind.Array || faces.GetArrayLength() != 3)
+            return null;
+        var pips = new int[3];
+        var k = 0;
+        foreach (var face in faces.EnumerateArray())
+        {
+            if (face.ValueKind != JsonValueKind.Number || !face.TryGetInt32(out var f) || f is < 1 or > 6)
+                return null;
+            pips[k++] = f;
+        }
+        return pips;
+    }
+
+    private void Damaged(string file, string why, bool copy)
+    {
+        log.Warn($"history {file} {why}");
+        asidePending = copy;
+        KeepAside();
+    }
+
+    /// <summary>Keeps the damaged original aside if that is still to do; false when it cannot be done yet.</summary>
+    private bool KeepAside()
+    {
+        if (asidePending is not { } copy)
+            return true;
+        try
+        {
+            DamagedCopy = AtomicFile.SetAside(path!, clock.GetUtcNow(), copy);
+            asidePending = null;
+            log.Warn($"kept the damaged history as {DamagedCopy}");
+            return true;
+        }
+        catch (Exception e) when (AtomicFile.IsFileProblem(e))
+        {
+            Failed($"the damaged file could not be kept aside ({e.Message})");
+            return false;
         }
     }
 
@@ -78,21 +196,33 @@ public sealed class ThrowHistory
 
     private void Save()
     {
-        if (path is not null)
-        {
-            try
-            {
-                AtomicFile.Write(path, JsonSerializer.Serialize(new FileShape(1, throws), Json));
-                SaveProblem = null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The throws stay in memory and go out with the next write that succeeds.
-                if (SaveProblem is null)
-                    log.Error($"history {path} could not be saved: {e.Message}");
-                SaveProblem = e.Message;
-            }
-        }
+        if (path is not null && KeepAside())
+            Write();
         Changed?.Invoke();
+    }
+
+    private void Write()
+    {
+        try
+        {
+            AtomicFile.Write(path!, JsonSerializer.Serialize(new FileShape(FileVersion, throws), Json));
+        }
+        catch (Exception e) when (AtomicFile.IsFileProblem(e))
+        {
+            Failed(e.Message);
+            return;
+        }
+        if (SaveProblem is not null)
+            log.Info($"history saved to {path} again");
+        SaveProblem = null;
+    }
+
+    private void Failed(string reason)
+    {
+        var problem = $"history could not be saved: {reason}";
+        // Logged once per reason: a full disk would otherwise log every throw.
+        if (problem != SaveProblem)
+            log.Warn($"{problem} ({path}); the throws are kept in memory and written at the next change");
+        SaveProblem = problem;
     }
 }
