@@ -21,6 +21,8 @@ public sealed record AppConfig
 
     public required PresentationConfig Presentation { get; init; }
 
+    public required LogConfig Log { get; init; }
+
     public const string FileName = "config.json";
 
     private static AppConfig? current;
@@ -119,6 +121,13 @@ public sealed record AppConfig
         Check(t.Path.Length > 0 && t.Path.All(p => p.Length == 3), "table.path", "must be a list of [x, y, z] points");
         Check(t.LidPictures >= 1, "table.lidPictures", "must be at least one");
 
+        var win = Window;
+        Check(win.MinWidth >= 1 && win.MinWidth <= win.InitialWidth, "window.minWidth", "must be 1..initialWidth");
+        Check(win.MinHeight >= 1 && win.MinHeight <= win.InitialHeight, "window.minHeight", "must be 1..initialHeight");
+        Check(win.StateSaveDelaySeconds is > 0 and <= 60, "window.stateSaveDelaySeconds", "must be above 0 and at most 60");
+        Check(Log.MaxBytes is >= 4096 and <= 1L << 30, "log.maxBytes", "must be 4096..1073741824");
+        Check(Log.Files is >= 1 and <= 20, "log.files", "must be 1..20");
+
         var p = Presentation;
         foreach (var (name, source) in new[] { ("main", p.Effect.Main), ("side", p.Effect.Side) })
         {
@@ -135,7 +144,10 @@ public sealed class ConfigException(string path, string field, string problem)
     public string Field { get; } = field;
 }
 
-public sealed record WindowConfig(string Title, int DesignWidth, int DesignHeight, int InitialWidth, int InitialHeight, int TargetFrameRate);
+public sealed record WindowConfig(string Title, int DesignWidth, int DesignHeight, int InitialWidth, int InitialHeight, int TargetFrameRate,
+    int MinWidth, int MinHeight, float StateSaveDelaySeconds);
+
+public sealed record LogConfig(long MaxBytes, int Files);
 
 public sealed record FilesConfig(string AppFolder, string SettingsFile, string LogFile, string HistoryFile);
 
