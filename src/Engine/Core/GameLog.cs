@@ -61,9 +61,15 @@ public sealed class GameLog : IDisposable
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
             stream = OpenFile();
+            // Some files open for writing and refuse every line (a read-only mount, /proc): find out now.
+            var first = System.Text.Encoding.UTF8.GetBytes(Line("info", "log opened") + "\n");
+            stream.Write(first);
+            stream.Flush();
+            size += first.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            DisposeQuietly();
             throw new LogPathException($"{path} cannot be written ({e.Message})", e);
         }
     }
@@ -93,7 +99,7 @@ public sealed class GameLog : IDisposable
         {
             if (stream is not null || options.Echo || fellBack)
             {
-                var line = $"{clock.GetLocalNow():HH:mm:ss.fff} {level} {message}";
+                var line = Line(level, message);
                 if (stream is not null)
                     ToFile(line);
                 if (options.Echo || fellBack)
@@ -102,6 +108,8 @@ public sealed class GameLog : IDisposable
         }
         LineWritten?.Invoke(message);
     }
+
+    private string Line(string level, string message) => $"{clock.GetLocalNow():HH:mm:ss.fff} {level} {message}";
 
     private void ToFile(string line)
     {
@@ -117,15 +125,7 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // The game must not stop over its own diagnostics: say so once and go on on stderr.
-            try
-            {
-                stream?.Dispose();
-            }
-            catch (IOException)
-            {
-                // A full disk may refuse the final flush too.
-            }
-            stream = null;
+            DisposeQuietly();
             fellBack = true;
             TryErrorOut($"DiceTable: the log file {path} stopped taking lines ({e.Message}); logging to stderr from now on");
         }
@@ -166,19 +166,22 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    private void DisposeQuietly()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // A full disk may refuse the final flush too: those lines are lost either way.
+        }
+        stream = null;
+    }
+
     public void Dispose()
     {
         lock (gate)
-        {
-            try
-            {
-                stream?.Dispose();
-            }
-            catch (IOException)
-            {
-                // Flushing on a full disk: the lines are lost either way.
-            }
-            stream = null;
-        }
+            DisposeQuietly();
     }
 }
