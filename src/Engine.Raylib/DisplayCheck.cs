@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 
 namespace DiceTable.Engine.RaylibBackend;
 
@@ -14,14 +15,15 @@ public static class DisplayCheck
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return true;
-        return Available(Environment.GetEnvironmentVariable("DISPLAY"), LocalSocketExists, out reason);
+        return Available(Environment.GetEnvironmentVariable("DISPLAY"), LocalServerListens, RemoteServerAnswers, out reason);
     }
 
     /// <summary>
     /// Judges a DISPLAY value: a local display (":0", "unix:0.0") needs its server's socket; a display over the network
-    /// ("host:10.0") is left to the window library.
+    /// ("host:10.0") needs its server's port to take a connection. The window library cannot be left to find out: it
+    /// crashes when it cannot reach the display.
     /// </summary>
-    public static bool Available(string? display, Func<int, bool> localSocketExists, out string reason)
+    public static bool Available(string? display, Func<int, bool> localServerListens, Func<string, int, bool> remoteServerAnswers, out string reason)
     {
         reason = "";
         if (string.IsNullOrWhiteSpace(display))
@@ -54,34 +56,71 @@ public static class DisplayCheck
             return false;
         }
         if (host.Length > 0 && host != "unix")
+        {
+            if (remoteServerAnswers(host.Trim('[', ']'), 6000 + number))
+                return true;
+            reason = $"cannot connect to display {display} (nothing answers on {host} port {6000 + number})";
+            return false;
+        }
+        if (localServerListens(number))
             return true;
-        if (localSocketExists(number))
-            return true;
-        reason = $"cannot connect to display {display} (no X server socket /tmp/.X11-unix/X{number})";
+        reason = $"cannot connect to display {display} (no X server listening on /tmp/.X11-unix/X{number})";
         return false;
     }
 
-    /// <summary>The X server's socket in the file system, or its abstract twin that Linux servers also listen on.</summary>
-    public static bool LocalSocketExists(int number)
+    /// <summary>
+    /// Whether an X server listens on display n, read from the kernel's socket table (no connection is made). A socket
+    /// file that the table does not list (a server in another network namespace, or one that died) gets one plain
+    /// connection to tell the two apart.
+    /// </summary>
+    public static bool LocalServerListens(int number)
     {
         var name = $"/tmp/.X11-unix/X{number}";
-        if (File.Exists(name))
-            return true;
         try
         {
-            if (!File.Exists("/proc/net/unix"))
-                return false;
-            foreach (var line in File.ReadLines("/proc/net/unix"))
+            if (File.Exists("/proc/net/unix"))
             {
-                if (line.EndsWith(" @" + name, StringComparison.Ordinal))
-                    return true;
+                foreach (var line in File.ReadLines("/proc/net/unix"))
+                {
+                    var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    // Flags 00010000: the socket accepts connections.
+                    if (fields.Length >= 8 && fields[3] == "00010000" && (fields[7] == name || fields[7] == "@" + name))
+                        return true;
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No way to look: let the window library try.
+            // No table to read: the file and a connection decide.
+        }
+        return File.Exists(name) && Connects(new UnixDomainSocketEndPoint(name));
+    }
+
+    /// <summary>Whether a display server over the network takes a connection within two seconds.</summary>
+    public static bool RemoteServerAnswers(string host, int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && client.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Connects(System.Net.EndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
             return true;
         }
-        return false;
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 }

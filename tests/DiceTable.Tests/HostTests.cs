@@ -224,15 +224,19 @@ public class DisplayCheckTests
     [InlineData(":1.0", "0", false)]
     [InlineData("unix:7", "7", true)]
     [InlineData("unix:7", "", false)]
-    [InlineData("localhost:10.0", "", true)]
-    [InlineData("[::1]:3", "", true)]
+    [InlineData("localhost:10.0", "localhost:6010", true)]
+    [InlineData("localhost:10.0", "", false)]
+    [InlineData("otherhost:2", "otherhost:6002", true)]
+    [InlineData("otherhost:2", "otherhost:6000", false)]
+    [InlineData("[::1]:3", "::1:6003", true)]
     [InlineData("garbage", "0", false)]
     [InlineData(":x", "0", false)]
     [InlineData(":", "0", false)]
-    public void A_display_is_judged_by_its_variable_and_socket(string? display, string sockets, bool expected)
+    public void A_display_is_judged_by_its_variable_and_socket(string? display, string servers, bool expected)
     {
-        var present = sockets.Length == 0 ? [] : sockets.Split(',').Select(int.Parse).ToHashSet();
-        var available = DisplayCheck.Available(display, present.Contains, out var reason);
+        // Local servers by display number, remote ones as host:port.
+        var present = servers.Length == 0 ? [] : servers.Split(',').ToHashSet();
+        var available = DisplayCheck.Available(display, n => present.Contains(n.ToString(System.Globalization.CultureInfo.InvariantCulture)), (h, p) => present.Contains($"{h}:{p}"), out var reason);
         Assert.Equal(expected, available);
         Assert.Equal(expected, reason.Length == 0);
     }
