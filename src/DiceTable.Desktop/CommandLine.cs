@@ -33,57 +33,48 @@ public sealed record CommandLine
           --help             show this help
         """;
 
+    /// <summary>One option: its names, and how it changes the result given its value (null for a switch).</summary>
+    private sealed record Option(string[] Names, string? ValueProblem, Func<CommandLine, string?, CommandLine?> Apply)
+    {
+        public bool TakesValue => ValueProblem is not null;
+    }
+
+    // A value-taking option's Apply returns null when the value is not acceptable; ValueProblem says why.
+    private static readonly Option[] Options =
+    [
+        new(["--help", "-h"], null, (r, _) => r with { Help = true }),
+        new(["--verbose"], null, (r, _) => r with { Verbose = true }),
+        new(["--fullscreen"], null, (r, _) => r with { Fullscreen = true }),
+        new(["--no-probe"], null, (r, _) => r with { NoProbe = true }),
+        new(["--settings"], "needs a path", (r, v) => v is { Length: > 0 } ? r with { SettingsPath = v } : null),
+        new(["--log"], "needs a path", (r, v) => v is { Length: > 0 } ? r with { LogPath = v } : null),
+        new(["--seed"], "needs a whole number",
+            (r, v) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? r with { Seed = seed } : null),
+        new(["--probe-url"], "needs an http or https address",
+            (r, v) => Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == "http" || uri.Scheme == "https") ? r with { ProbeUrl = v } : null),
+    ];
+
     /// <summary>Parses the arguments; on a bad one returns null and says why.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
         var result = new CommandLine();
+        var seen = new HashSet<Option>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return args[++i];
-                return null;
-            }
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    result = result with { Help = true };
-                    break;
-                case "--verbose":
-                    result = result with { Verbose = true };
-                    break;
-                case "--no-probe":
-                    result = result with { NoProbe = true };
-                    break;
-                case "--fullscreen":
-                    result = result with { Fullscreen = true };
-                    break;
-                case "--settings":
-                    if (Value() is not { Length: > 0 } settings)
-                        return Fail(out error, "--settings needs a path");
-                    result = result with { SettingsPath = settings };
-                    break;
-                case "--log":
-                    if (Value() is not { Length: > 0 } log)
-                        return Fail(out error, "--log needs a path");
-                    result = result with { LogPath = log };
-                    break;
-                case "--seed":
-                    if (Value() is not { } seedText || !int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return Fail(out error, "--seed needs a whole number");
-                    result = result with { Seed = seed };
-                    break;
-                case "--probe-url":
-                    if (Value() is not { } url || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-                        return Fail(out error, "--probe-url needs an http or https address");
-                    result = result with { ProbeUrl = url };
-                    break;
-                default:
-                    return Fail(out error, $"unknown option {arg}");
-            }
+            var option = Array.Find(Options, o => o.Names.Contains(arg, StringComparer.Ordinal));
+            if (option is null)
+                return Fail(out error, $"unknown option {arg}");
+            // Last-one-wins would silently drop what the player typed first.
+            if (!seen.Add(option))
+                return Fail(out error, $"{option.Names[0]} is given more than once");
+            string? value = null;
+            if (option.TakesValue && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                value = args[++i];
+            if (option.Apply(result, value) is not { } next)
+                return Fail(out error, $"{option.Names[0]} {option.ValueProblem}");
+            result = next;
         }
         return result;
     }

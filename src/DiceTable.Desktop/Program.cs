@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DiceTable;
 using DiceTable.Art;
 using DiceTable.Board;
@@ -49,7 +51,33 @@ var files = config.Files;
 var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
 var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
 
-using var log = new GameLog(logPath, options.Verbose);
+GameLog log;
+try
+{
+    log = new GameLog(logPath, new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files });
+}
+catch (LogPathException e)
+{
+    Console.Error.WriteLine($"DiceTable: --log: {e.Message}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+using var logScope = log;
+
+// TERM and INT end the game the way closing the window does, so the window state and settings are saved.
+// A second signal is not held back, in case the quit itself is stuck.
+RaylibHost? running = null;
+var signalled = 0;
+void OnSignal(PosixSignalContext context)
+{
+    if (Interlocked.Increment(ref signalled) > 1)
+        return;
+    context.Cancel = true;
+    log.Info($"{context.Signal}: quitting");
+    running?.RequestStop();
+}
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 log.Info($"start: settings {settingsPath}");
 if (options.Seed is { } seed)
 {
@@ -67,7 +95,12 @@ using var host = new RaylibHost(new HostOptions
     X = window.X,
     Y = window.Y,
     Fullscreen = options.Fullscreen || window.Fullscreen,
+    MinWidth = config.Window.MinWidth,
+    MinHeight = config.Window.MinHeight,
 }, log);
+running = host;
+if (Volatile.Read(ref signalled) > 0)
+    host.RequestStop();
 if (!host.Open())
 {
     Console.Error.WriteLine($"DiceTable: no display to open the window on ({host.FailureReason})");
@@ -106,17 +139,42 @@ host.SetIcon(kit.Pictures.Dice[4].Texture);
 game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
 TableGame.Install(game, kit);
 
+var windowSaver = new WindowStateSaver(settings, config, log);
+windowSaver.Opened(WindowState.Read(settings, config));
+var realTime = Stopwatch.StartNew();
 host.FrameDrawn += frame =>
 {
     if (frame == 1)
         log.Info("ready");
+    windowSaver.Observe(CurrentWindow(host), realTime.Elapsed);
 };
 host.Run(game);
 
-WindowState.Write(settings, config, host);
-settings.Save();
-log.Info("quit");
+// Nothing at quit may end in a stack trace: what cannot be saved is logged.
+try
+{
+    windowSaver.Save(CurrentWindow(host));
+}
+catch (Exception e)
+{
+    log.Error($"window state not saved at quit: {e.GetType().Name}: {e.Message}");
+}
+try
+{
+    settings.Save();
+}
+catch (Exception e)
+{
+    log.Error($"settings not saved at quit: {e.GetType().Name}: {e.Message}");
+}
+log.Info($"quit after {realTime.Elapsed.TotalSeconds:0.0} s");
 return 0;
+
+static WindowState CurrentWindow(RaylibHost host)
+{
+    var (x, y, w, h) = host.WindowRect();
+    return new WindowState(w, h, x, y, host.IsFullscreen);
+}
 
 /// <summary>The real window, as the game sees it.</summary>
 internal sealed class HostWindow(RaylibHost host) : IGameWindow

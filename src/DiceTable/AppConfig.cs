@@ -22,6 +22,8 @@ public sealed record AppConfig
 
     public required PresentationConfig Presentation { get; init; }
 
+    public required LogConfig Log { get; init; }
+
     public const string FileName = "config.json";
 
     /// <summary>Where the shipped file sits in an assets folder.</summary>
@@ -148,6 +150,13 @@ public sealed record AppConfig
         // A cap below one leaves no room for the newest throw and the bowl sticks.
         Check(s.HistoryCap is >= 1 and <= 100_000, "screen.historyCap", "must be 1..100000 throws");
 
+        var win = Window;
+        Check(win.MinWidth >= 1 && win.MinWidth <= win.InitialWidth, "window.minWidth", "must be 1..initialWidth");
+        Check(win.MinHeight >= 1 && win.MinHeight <= win.InitialHeight, "window.minHeight", "must be 1..initialHeight");
+        Check(win.StateSaveDelaySeconds is > 0 and <= 60, "window.stateSaveDelaySeconds", "must be above 0 and at most 60");
+        Check(Log.MaxBytes is >= 4096 and <= 1L << 30, "log.maxBytes", "must be 4096..1073741824");
+        Check(Log.Files is >= 1 and <= 20, "log.files", "must be 1..20");
+
         var p = Presentation;
         Text(p.Trigger, "presentation.trigger");
         Text(p.PermissionToCheck, "presentation.permissionToCheck");
@@ -193,7 +202,10 @@ public sealed class ConfigException(string path, string field, string problem)
     public string Field { get; } = field;
 }
 
-public sealed record WindowConfig(string Title, int DesignWidth, int DesignHeight, int InitialWidth, int InitialHeight, int TargetFrameRate);
+public sealed record WindowConfig(string Title, int DesignWidth, int DesignHeight, int InitialWidth, int InitialHeight, int TargetFrameRate,
+    int MinWidth, int MinHeight, float StateSaveDelaySeconds);
+
+public sealed record LogConfig(long MaxBytes, int Files);
 
 public sealed record FilesConfig(string AppFolder, string SettingsFile, string LogFile, string HistoryFile);
 

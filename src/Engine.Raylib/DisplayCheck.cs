@@ -1,45 +1,126 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace DiceTable.Engine.RaylibBackend;
 
 /// <summary>
-/// Whether a window can be opened at all. The window library crashes the process when it cannot reach a display,
-/// so on Linux the X server is asked first.
+/// Whether a window can be opened at all, judged without talking to the X server: opening and closing an X
+/// connection, or unloading the X library, just before the window library starts races it into a crash. A display
+/// that passes here can still refuse the window; the host then reads the window library's own error.
 /// </summary>
 public static class DisplayCheck
 {
-    private delegate IntPtr XOpenDisplay(IntPtr name);
-
-    private delegate int XCloseDisplay(IntPtr display);
-
     public static bool Available(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        return Available(Environment.GetEnvironmentVariable("DISPLAY"), LocalServerListens, RemoteServerAnswers, out reason);
+    }
+
+    /// <summary>
+    /// Judges a DISPLAY value: a local display (":0", "unix:0.0") needs its server's socket; a display over the network
+    /// ("host:10.0") needs its server's port to take a connection. The window library cannot be left to find out: it
+    /// crashes when it cannot reach the display.
+    /// </summary>
+    public static bool Available(string? display, Func<int, bool> localServerListens, Func<string, int, bool> remoteServerAnswers, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(display))
         {
             reason = "DISPLAY is not set";
             return false;
         }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        var colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            reason = $"DISPLAY {display} has no display number";
+            return false;
+        }
+        var host = display[..colon];
+        var numberText = display[(colon + 1)..];
+        var dot = numberText.IndexOf('.');
+        if (dot >= 0)
+            numberText = numberText[..dot];
+        if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            reason = $"DISPLAY {display} has no display number";
+            return false;
+        }
+        // A socket path as the host (launchd-style "/path/to/socket:0") is the socket itself.
+        if (host.StartsWith('/'))
+        {
+            if (File.Exists(host) || Directory.Exists(host))
+                return true;
+            reason = $"cannot connect to display {display} (no socket {host})";
+            return false;
+        }
+        if (host.Length > 0 && host != "unix")
+        {
+            if (remoteServerAnswers(host.Trim('[', ']'), 6000 + number))
+                return true;
+            reason = $"cannot connect to display {display} (nothing answers on {host} port {6000 + number})";
+            return false;
+        }
+        if (localServerListens(number))
             return true;
+        reason = $"cannot connect to display {display} (no X server listening on /tmp/.X11-unix/X{number})";
+        return false;
+    }
+
+    /// <summary>
+    /// Whether an X server listens on display n, read from the kernel's socket table (no connection is made). A socket
+    /// file that the table does not list (a server in another network namespace, or one that died) gets one plain
+    /// connection to tell the two apart.
+    /// </summary>
+    public static bool LocalServerListens(int number)
+    {
+        var name = $"/tmp/.X11-unix/X{number}";
         try
         {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
-            var display = open(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            if (File.Exists("/proc/net/unix"))
             {
-                reason = $"cannot connect to display {Environment.GetEnvironmentVariable("DISPLAY")}";
-                return false;
+                foreach (var line in File.ReadLines("/proc/net/unix"))
+                {
+                    var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    // Flags 00010000: the socket accepts connections.
+                    if (fields.Length >= 8 && fields[3] == "00010000" && (fields[7] == name || fields[7] == "@" + name))
+                        return true;
+                }
             }
-            close(display);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No table to read: the file and a connection decide.
+        }
+        return File.Exists(name) && Connects(new UnixDomainSocketEndPoint(name));
+    }
+
+    /// <summary>Whether a display server over the network takes a connection within two seconds.</summary>
+    public static bool RemoteServerAnswers(string host, int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && client.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Connects(System.Net.EndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
             return true;
         }
-        finally
+        catch (SocketException)
         {
-            NativeLibrary.Free(x11);
+            return false;
         }
     }
 }

@@ -13,8 +13,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public RaylibAudioOutput(GameLog log)
     {
         this.log = log;
+        var quiet = AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
+        if (quiet && AlsaMessages.Suppressed > 0)
+            log.Info($"sound library: {AlsaMessages.Suppressed} device probe messages kept off stderr");
         if (!IsReady)
             log.Warn("no audio device: the game runs silent");
     }

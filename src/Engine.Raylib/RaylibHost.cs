@@ -19,6 +19,11 @@ public sealed class HostOptions
     public int? X { get; init; }
 
     public int? Y { get; init; }
+
+    /// <summary>The smallest window at which the game's texts stay readable.</summary>
+    public int MinWidth { get; init; } = 1;
+
+    public int MinHeight { get; init; } = 1;
 }
 
 /// <summary>
@@ -32,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibRenderer? renderer;
     private int appliedFps = -1;
     private bool opened;
+    private volatile bool stopRequested;
 
     private static readonly (KeyboardKey From, Key To)[] KeyMap =
     [
@@ -46,6 +52,7 @@ public sealed class RaylibHost : IDisposable
     {
         this.options = options;
         this.log = log;
+        RaylibTrace.RouteTo(log);
     }
 
     public RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
@@ -66,24 +73,54 @@ public sealed class RaylibHost : IDisposable
             FailureReason = reason;
             return false;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            FailureReason = "the window could not be created";
+            FailureReason = RaylibTrace.LastProblem ?? "the window could not be created";
             return false;
         }
         opened = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
-        if (options.X is { } x && options.Y is { } y)
-            Raylib.SetWindowPosition(x, y);
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        PlaceOnScreen();
         if (options.Fullscreen)
             ToggleFullscreen();
         renderer = new RaylibRenderer(options.Design, FontLocator.Find(log), log);
         return true;
     }
+
+    /// <summary>The monitors' rectangles on the desktop, as the window library reports them.</summary>
+    public IReadOnlyList<ScreenRect> Monitors()
+    {
+        var list = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            var w = Raylib.GetMonitorWidth(i);
+            var h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+                list.Add(new ScreenRect((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    private void PlaceOnScreen()
+    {
+        var p = Raylib.GetWindowPosition();
+        var asked = new ScreenRect(options.X ?? (int)p.X, options.Y ?? (int)p.Y, options.Width, options.Height);
+        var monitors = Monitors();
+        var placed = WindowPlacement.OnScreen(asked, monitors, options.MinWidth, options.MinHeight);
+        if (placed != asked)
+            log.Info($"window moved onto the screen: {asked} became {placed}");
+        if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+        if (options.X is not null || placed.X != asked.X || placed.Y != asked.Y)
+            Raylib.SetWindowPosition(placed.X, placed.Y);
+    }
+
+    /// <summary>Asks the frame loop to end after the frame in progress; safe from any thread (a signal handler).</summary>
+    public void RequestStop() => stopRequested = true;
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -111,8 +148,9 @@ public sealed class RaylibHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        for (long frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !game.QuitRequested; frame++)
+        for (long frame = 0; frame < frameLimit && !stopRequested && !Raylib.WindowShouldClose() && !game.QuitRequested; frame++)
         {
+            KeepMinimumSize();
             if (game.TargetFrameRate != appliedFps)
             {
                 appliedFps = game.TargetFrameRate;
@@ -132,6 +170,17 @@ public sealed class RaylibHost : IDisposable
     }
 
     private bool handCursor;
+
+    // Without a window manager nothing enforces the size hint, so a resize below it is undone here.
+    private void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
+            return;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (minW, minH) = WindowPlacement.AtLeast(w, h, options.MinWidth, options.MinHeight);
+        if (minW != w || minH != h)
+            Raylib.SetWindowSize(minW, minH);
+    }
 
     private void UpdateCursor(Game game)
     {

@@ -50,7 +50,7 @@ public sealed class BoardScene(SceneKit kit)
         // The y axis grows upwards: 18 at the top, 3 at the bottom, the big/small line between 10 and 11.
         SceneKit.Image(plot, "MidLine", p.White, 14, BoardView.PlotY(10.5f), 592, 2, Palette.Guide);
         foreach (var t in new[] { 3, 10, 11, 18 })
-            SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 16, 14, Palette.Quiet, TextAlign.Right);
+            SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 18, 16, Palette.Quiet, TextAlign.Right);
         var dots = new UiImage[recent];
         for (var i = 0; i < recent; i++)
             dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Dot, -282 + (i * 14.8f), 0, 13, 13);

@@ -1,0 +1,50 @@
+namespace DiceTable.Engine.RaylibBackend;
+
+/// <summary>A rectangle of the desktop in screen pixels.</summary>
+public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
+{
+    public long Overlap(ScreenRect other)
+    {
+        long w = Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X);
+        long h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
+    public long DistanceSquaredTo(ScreenRect other)
+    {
+        long dx = (X + (Width / 2)) - (other.X + (other.Width / 2));
+        long dy = (Y + (Height / 2)) - (other.Y + (other.Height / 2));
+        return (dx * dx) + (dy * dy);
+    }
+}
+
+/// <summary>Where a restored window goes, so a place saved on a monitor that is gone never hides it.</summary>
+public static class WindowPlacement
+{
+    /// <summary>
+    /// The window moved wholly onto the monitor it overlaps most (or the nearest one when it overlaps none), and
+    /// shrunk to fit that monitor but never below the minimum size. With no monitor reported it is left as it is.
+    /// </summary>
+    public static ScreenRect OnScreen(ScreenRect window, IReadOnlyList<ScreenRect> monitors, int minWidth, int minHeight)
+    {
+        if (monitors.Count == 0)
+            return window;
+        var best = monitors[0];
+        foreach (var m in monitors)
+        {
+            var better = m.Overlap(window) > best.Overlap(window)
+                || (best.Overlap(window) == 0 && m.Overlap(window) == 0 && m.DistanceSquaredTo(window) < best.DistanceSquaredTo(window));
+            if (better)
+                best = m;
+        }
+        var w = Math.Max(Math.Min(window.Width, best.Width), minWidth);
+        var h = Math.Max(Math.Min(window.Height, best.Height), minHeight);
+        var x = Math.Clamp(window.X, best.X, Math.Max(best.X, best.X + best.Width - w));
+        var y = Math.Clamp(window.Y, best.Y, Math.Max(best.Y, best.Y + best.Height - h));
+        return new ScreenRect(x, y, w, h);
+    }
+
+    /// <summary>A window size no smaller than the minimum, for a window the player resized below it.</summary>
+    public static (int Width, int Height) AtLeast(int width, int height, int minWidth, int minHeight)
+        => (Math.Max(width, minWidth), Math.Max(height, minHeight));
+}
