@@ -207,6 +207,9 @@ public class ThrowDisplayTests
         Assert.Equal([!big, big], dice.goTX.Select(g => g.ActiveSelf));
         Assert.Equal(r, dice.Displayed!.Faces);
         Assert.Equal(shown, dice.Displayed.Shown);
+        // What the record tells its readers is what lit the marker.
+        Assert.Equal(big, dice.Displayed.Big);
+        Assert.Equal(r.Sum() + 3, dice.Displayed.Total);
     }
 
     [Fact]
