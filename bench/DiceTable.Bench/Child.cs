@@ -32,7 +32,7 @@ internal static class Plans
     {
         var paced = quick ? 120 : 1000;
         var emptyPaced = quick ? 120 : 540;
-        var free = quick ? 1.0 : 3.0;
+        var free = quick ? 1.0 : 2.5;
         Phase WarmCycle() => new("warm cycle", 60, true, 0.5, 0, 0, 30, Recorded: false);
         Phase WarmIdle(double s) => new("warm idle", 60, false, 0, 0, s, s + 5, Recorded: false);
         return (kind, plan) switch
@@ -53,14 +53,15 @@ internal static class Plans
                 WarmCycle(), WarmIdle(2),
                 // Longer than the status re-check (every 20-40 s), so re-checks fall inside the window.
                 new("idle 60", 60, false, 0.5, quick ? 300 : 3660, quick ? 5 : 61, quick ? 30 : 120),
-                new("cycles 60", 60, true, 0, 0, 0, 120, MinCycles: quick ? 2 : 6),
+                new("cycles 60", 60, true, 0, 0, 0, 120, MinCycles: quick ? 2 : 5),
             ],
             ("game", "prepare") or ("empty", "prepare") => [WarmIdle(1)],
+            // A game below 60 fps fails the paced targets anyway; the time caps keep such a round short.
             ("game", "time") =>
             [
                 WarmCycle(), WarmIdle(1),
-                new("idle 60", 60, false, 0.5, paced, 0, (paced / 60.0 * 1.25) + 2),
-                new("cycles 60", 60, true, 0, paced, 0, (paced / 60.0 * 1.25) + 4),
+                new("idle 60", 60, false, 0.5, paced, 0, (paced / 60.0) + 1),
+                new("cycles 60", 60, true, 0, paced, 0, (paced / 60.0) + 2.5),
                 new("idle free", 0, false, 0.5, 10, free, (free * 3) + 5),
                 new("cycles free", 0, true, 0, 0, free, (free * 3) + 10, MinCycles: 2),
             ],
