@@ -4,6 +4,7 @@ using DiceTable.Control;
 using DiceTable.Engine;
 using DiceTable.Scenes;
 using DiceTable.Table;
+using DiceTable.Widgets;
 
 namespace DiceTable.Tests;
 
@@ -58,8 +59,7 @@ public class ThrowDrawTests
     private static HandShakeDice StartTable(TestHost host, TableConfig table)
     {
         var kit = host.Kit();
-        GameScenes.Register(host.Game, new SceneKit(TestHost.Config with { Table = table }, kit.Pictures, kit.Resources));
-        host.Game.LoadScene(BootScene.Index);
+        TableGame.Install(host.Game, new SceneKit(TestHost.Config with { Table = table }, kit.Pictures, kit.Resources));
         host.Step(2);
         return host.Find<HandShakeDice>("Shaker");
     }
@@ -110,14 +110,14 @@ public class ThrowDrawTests
             dice.history.AddRange(History);
             (dice.Result[0], dice.Result[1], dice.Result[2]) = (b.Previous[0], b.Previous[1], b.Previous[2]);
 
-            GameRandom.Shared.Seed(seed);
+            host.Game.Random.Seed(seed);
             dice.GenerateResult(atStart: false);
 
             var model = new GameRandom(seed);
             var expected = Expected(model, b, config, coefD);
             Assert.True(expected.SequenceEqual(dice.Result), $"{branch}, seed {seed}: expected {string.Join(",", expected)}, got {string.Join(",", dice.Result)}");
             // The next throw starts where this one left the generator: no draw more, none fewer.
-            Assert.Equal(model.Range(0, 1 << 30), GameRandom.Shared.Range(0, 1 << 30));
+            Assert.Equal(model.Range(0, 1 << 30), host.Game.Random.Range(0, 1 << 30));
         }
     }
 

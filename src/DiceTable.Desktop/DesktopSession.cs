@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Numerics;
+using DiceTable.Art;
+using DiceTable.Board;
+using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
+using DiceTable.Presentation;
+using DiceTable.Widgets;
+
+namespace DiceTable.Desktop;
+
+/// <summary>What a desktop session is started with; the window size, when given, overrides the saved one.</summary>
+public sealed record DesktopSetup(AppConfig Config, string AssetsFolder, string SettingsPath)
+{
+    public int? Seed { get; init; }
+
+    public string? ProbeUrl { get; init; }
+
+    public bool NoProbe { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public (int Width, int Height)? WindowSize { get; init; }
+}
+
+/// <summary>
+/// The game in a real window with its real services: settings and history files, sound, the probe's web client,
+/// permissions. The program and the benchmark both start the game through this, and nothing else assembles it.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    private readonly List<IDisposable> owned = [];
+    private readonly WindowStateSaver windowSaver;
+    private readonly Stopwatch realTime = Stopwatch.StartNew();
+
+    private DesktopSession(RaylibHost host, Game game, SceneKit kit, JsonFileSettingsStore settings, StoredPermissionService permissions, WindowStateSaver saver, GameLog log)
+    {
+        Host = host;
+        Game = game;
+        Kit = kit;
+        Settings = settings;
+        Permissions = permissions;
+        windowSaver = saver;
+        Log = log;
+    }
+
+    public RaylibHost Host { get; }
+
+    public Game Game { get; }
+
+    public SceneKit Kit { get; }
+
+    public JsonFileSettingsStore Settings { get; }
+
+    public StoredPermissionService Permissions { get; }
+
+    public GameLog Log { get; }
+
+    /// <summary>Opens the window and installs the game; null, with the reason, when there is no display.</summary>
+    public static DesktopSession? Open(DesktopSetup setup, GameLog log, out string failure, Action<RaylibHost>? beforeOpen = null)
+    {
+        failure = "";
+        var config = setup.Config;
+        var settings = new JsonFileSettingsStore(setup.SettingsPath, log);
+        var window = WindowState.Read(settings, config);
+        if (setup.WindowSize is { } size)
+            window = window with { Width = size.Width, Height = size.Height, X = null, Y = null, Fullscreen = false };
+        var host = new RaylibHost(new HostOptions
+        {
+            Title = config.Window.Title,
+            Design = new Vector2(config.Window.DesignWidth, config.Window.DesignHeight),
+            Width = window.Width,
+            Height = window.Height,
+            X = window.X,
+            Y = window.Y,
+            Fullscreen = setup.Fullscreen || window.Fullscreen,
+            MinWidth = config.Window.MinWidth,
+            MinHeight = config.Window.MinHeight,
+        }, log);
+        beforeOpen?.Invoke(host);
+        if (!host.Open())
+        {
+            failure = host.FailureReason;
+            host.Dispose();
+            return null;
+        }
+
+        var audio = new RaylibAudioOutput(log);
+        var web = config.Probe.MakeClient(setup.NoProbe);
+        if (web is NullWebClient)
+            log.Info(ProbeConfig.SwitchedOff);
+        var permissions = new StoredPermissionService(settings, config.Presentation.PermissionKeyPrefix);
+        var game = new Game(new GameServices
+        {
+            Log = log,
+            Random = new GameRandom(setup.Seed),
+            AmbientRandom = setup.Seed is { } seed ? new GameRandom(unchecked(seed * 31) + 7) : new GameRandom(),
+            Settings = settings,
+            Web = web,
+            Permissions = permissions,
+            Audio = audio,
+            ImageDecoder = new RaylibImageDecoder(),
+            Window = new HostWindow(host),
+        });
+
+        var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
+        var kit = new SceneKit(config with { Probe = config.Probe with { Url = setup.ProbeUrl ?? config.Probe.Url } },
+            new Pictures(config.Window.DesignWidth, config.Window.DesignHeight),
+            new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
+        {
+            History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
+            Permissions = permissions,
+        };
+        host.SetIcon(kit.Pictures.Dice[4].Texture);
+        game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
+        TableGame.Install(game, kit);
+
+        var saver = new WindowStateSaver(settings, config, log);
+        saver.Opened(WindowState.Read(settings, config));
+        var session = new DesktopSession(host, game, kit, settings, permissions, saver, log);
+        // Disposed last to first: the web client and sound before the window.
+        session.owned.AddRange([host, audio]);
+        if (web is IDisposable disposable)
+            session.owned.Add(disposable);
+        return session;
+    }
+
+    /// <summary>Runs frames until the game quits or the window closes; the window state is saved as it changes.</summary>
+    public void Run(Action<long>? onFrame = null)
+    {
+        void Frame(long frame)
+        {
+            if (frame == 1)
+                Log.Info("ready");
+            windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
+            onFrame?.Invoke(frame);
+        }
+        Host.FrameDrawn += Frame;
+        Host.Run(Game);
+        Host.FrameDrawn -= Frame;
+    }
+
+    /// <summary>Saves the window state and the settings; nothing here may end in a stack trace.</summary>
+    public void SaveAtQuit()
+    {
+        try
+        {
+            windowSaver.Save(CurrentWindow());
+        }
+        catch (Exception e)
+        {
+            Log.Error($"window state not saved at quit: {e.GetType().Name}: {e.Message}");
+        }
+        try
+        {
+            Settings.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"settings not saved at quit: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public TimeSpan Uptime => realTime.Elapsed;
+
+    private WindowState CurrentWindow()
+    {
+        var (x, y, w, h) = Host.WindowRect();
+        return new WindowState(w, h, x, y, Host.IsFullscreen);
+    }
+
+    public void Dispose()
+    {
+        for (var i = owned.Count - 1; i >= 0; i--)
+            owned[i].Dispose();
+        owned.Clear();
+    }
+}
+
+/// <summary>The real window, as the game sees it.</summary>
+internal sealed class HostWindow(RaylibHost host) : IGameWindow
+{
+    public bool Focused => host.Focused;
+
+    public void SetTitle(string title) => host.SetTitle(title);
+
+    public void ToggleFullscreen() => host.ToggleFullscreen();
+}
