@@ -33,7 +33,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    public Vector2 Design { get; }
+    /// <summary>The game's design space, taken from the game at every frame: a layout change can change it.</summary>
+    public Vector2 Design { get; private set; }
 
     public float Zoom { get; private set; } = 1;
 
@@ -55,29 +56,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static readonly Color Clear = new(8, 20, 13, 255);
 
-    // The still pictures composed once: all of them (opaque, blitted each frame), and those above the first
-    // picture that moves beneath others (transparent, laid back over that picture where it is).
+    // The still pictures composed once: all of them (blitted whole each frame), those beneath the first picture
+    // that moves beneath others (the felt), and those above it (transparent). Where such a picture moves, the
+    // window is rebuilt tile by tile: the layer beneath, the moving pictures, then the layer above, each tile once,
+    // so nothing translucent is laid twice.
+    private RenderTexture2D whole;
     private RenderTexture2D below;
     private RenderTexture2D above;
     private int firstBeneath;
+    private const int Tile = 48;
+    private bool[] tiles = [];
+    private int tilesX;
+    private int tilesY;
 
     public void DrawFrame(Game g)
     {
         drawer.Collect(g, Frame);
+        Design = g.DesignSize;
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Fit(w, h);
-        if (below.Id == 0 || below.Texture.Width != w || below.Texture.Height != h)
+        if (whole.Id == 0 || whole.Texture.Width != w || whole.Texture.Height != h)
             MakeLayers(w, h);
         if (Cache.Update(Frame))
             ComposeLayers();
 
         Raylib.BeginDrawing();
-        FramebufferBlit.ToWindow(below);
-        BeginDesign();
-        Draw(DrawLayer.Beneath, 0, premultiplied: false);
-        EndDesign();
-        PatchBeneath();
+        FramebufferBlit.ToWindow(whole);
+        if (MarkBeneath())
+        {
+            ForEachRun(static (r, x, y, rw, rh) => r.Lay(r.below, x, y, rw, rh));
+            BeginDesign();
+            Draw(DrawLayer.Beneath, 0, premultiplied: false);
+            EndDesign();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            ForEachRun(static (r, x, y, rw, rh) => r.Lay(r.above, x, y, rw, rh));
+            Raylib.EndBlendMode();
+        }
         BeginDesign();
         Draw(DrawLayer.Live, 0, premultiplied: false);
         Draw(DrawLayer.Overlay, 0, premultiplied: false);
@@ -85,15 +100,84 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Marks the tiles that a moving beneath-picture touches this frame; false when there is none.</summary>
+    private bool MarkBeneath()
+    {
+        Array.Clear(tiles);
+        var any = false;
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (c.Layer != DrawLayer.Beneath)
+                continue;
+            var d = c.Dest;
+            // A turned picture is bounded by the circle around its centre.
+            var r = MathF.Max(d.Width, d.Height) * 0.71f;
+            var (x0, y0, x1, y1) = c.Rotation != 0 || c.Origin != Vector2.Zero
+                ? (d.X - r, d.Y - r, d.X + r, d.Y + r)
+                : (d.X, d.Y, d.Right, d.Bottom);
+            var tx0 = Math.Max(0, (int)((Offset.X + (x0 * Zoom)) / Tile));
+            var ty0 = Math.Max(0, (int)((Offset.Y + (y0 * Zoom)) / Tile));
+            var tx1 = Math.Min(tilesX - 1, (int)((Offset.X + (x1 * Zoom)) / Tile));
+            var ty1 = Math.Min(tilesY - 1, (int)((Offset.Y + (y1 * Zoom)) / Tile));
+            for (var ty = ty0; ty <= ty1; ty++)
+            {
+                for (var tx = tx0; tx <= tx1; tx++)
+                {
+                    tiles[(ty * tilesX) + tx] = true;
+                    any = true;
+                }
+            }
+        }
+        return any;
+    }
+
+    /// <summary>Visits the marked tiles as runs along each row, in window pixels.</summary>
+    private void ForEachRun(Action<RaylibRenderer, int, int, int, int> visit)
+    {
+        var w = whole.Texture.Width;
+        var h = whole.Texture.Height;
+        for (var ty = 0; ty < tilesY; ty++)
+        {
+            var tx = 0;
+            while (tx < tilesX)
+            {
+                if (!tiles[(ty * tilesX) + tx])
+                {
+                    tx++;
+                    continue;
+                }
+                var start = tx;
+                while (tx < tilesX && tiles[(ty * tilesX) + tx])
+                    tx++;
+                var x = start * Tile;
+                var y = ty * Tile;
+                visit(this, x, y, Math.Min(w, tx * Tile) - x, Math.Min(h, y + Tile) - y);
+            }
+        }
+    }
+
+    /// <summary>Draws one rectangle of a layer at the same place in the window.</summary>
+    private void Lay(RenderTexture2D layer, int x, int y, int w, int h)
+    {
+        var height = layer.Texture.Height;
+        Raylib.DrawTexturePro(layer.Texture, new Rectangle(x, height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
+    }
+
     private void MakeLayers(int w, int h)
     {
-        if (below.Id != 0)
+        if (whole.Id != 0)
         {
+            Raylib.UnloadRenderTexture(whole);
             Raylib.UnloadRenderTexture(below);
             Raylib.UnloadRenderTexture(above);
         }
+        whole = Raylib.LoadRenderTexture(w, h);
         below = Raylib.LoadRenderTexture(w, h);
         above = Raylib.LoadRenderTexture(w, h);
+        tilesX = (w + Tile - 1) / Tile;
+        tilesY = (h + Tile - 1) / Tile;
+        tiles = new bool[tilesX * tilesY];
         Cache.Invalidate();
     }
 
@@ -108,17 +192,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 break;
             }
         }
-        Raylib.BeginTextureMode(below);
-        Raylib.ClearBackground(Clear);
-        BeginDesign();
-        Draw(DrawLayer.Static, 0, premultiplied: false);
-        EndDesign();
-        Raylib.EndTextureMode();
+        Compose(whole, 0, Frame.Count, premultiplied: false);
+        Compose(below, 0, firstBeneath, premultiplied: false);
+        Compose(above, firstBeneath, Frame.Count, premultiplied: true);
+    }
 
-        Raylib.BeginTextureMode(above);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+    private void Compose(RenderTexture2D layer, int from, int to, bool premultiplied)
+    {
+        Raylib.BeginTextureMode(layer);
+        Raylib.ClearBackground(premultiplied ? new Color(0, 0, 0, 0) : Clear);
         BeginDesign();
-        Draw(DrawLayer.Static, firstBeneath, premultiplied: true);
+        Draw(DrawLayer.Static, from, premultiplied, to);
         EndDesign();
         Raylib.EndTextureMode();
     }
@@ -139,11 +223,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Draws one pass. Into a transparent layer the colours are kept premultiplied, so the layer can be laid over
     /// other pictures later without darkened edges.
     /// </summary>
-    private void Draw(DrawLayer layer, int from, bool premultiplied)
+    private void Draw(DrawLayer layer, int from, bool premultiplied, int to = int.MaxValue)
     {
         var additive = false;
         SetBlend(additive, premultiplied);
-        for (var i = from; i < Frame.Count; i++)
+        to = Math.Min(to, Frame.Count);
+        for (var i = from; i < to; i++)
         {
             ref readonly var c = ref Frame[i];
             if (c.Layer != layer)
@@ -182,32 +267,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
-    }
-
-    /// <summary>Lays the still pictures that stand above each beneath-picture back over it, where it is.</summary>
-    private void PatchBeneath()
-    {
-        var h = above.Texture.Height;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (var i = 0; i < Frame.Count; i++)
-        {
-            ref readonly var c = ref Frame[i];
-            if (c.Layer != DrawLayer.Beneath)
-                continue;
-            var d = c.Dest;
-            // A turned picture is bounded by the circle around its centre.
-            var (x0, y0, x1, y1) = c.Rotation != 0 || c.Origin != Vector2.Zero
-                ? (d.X - (MathF.Max(d.Width, d.Height) * 0.71f), d.Y - (MathF.Max(d.Width, d.Height) * 0.71f), d.X + (MathF.Max(d.Width, d.Height) * 0.71f), d.Y + (MathF.Max(d.Width, d.Height) * 0.71f))
-                : (d.X, d.Y, d.Right, d.Bottom);
-            var sx = MathF.Floor(Offset.X + (x0 * Zoom));
-            var sy = MathF.Floor(Offset.Y + (y0 * Zoom));
-            var sw = MathF.Ceiling(Offset.X + (x1 * Zoom)) - sx;
-            var sh = MathF.Ceiling(Offset.Y + (y1 * Zoom)) - sy;
-            if (sw <= 0 || sh <= 0)
-                continue;
-            Raylib.DrawTexturePro(above.Texture, new Rectangle(sx, h - sy - sh, sw, -sh), new Rectangle(sx, sy, sw, sh), Vector2.Zero, 0, Color.White);
-        }
-        Raylib.EndBlendMode();
     }
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
@@ -282,8 +341,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var f in fonts.Values)
             Raylib.UnloadFont(f);
         fonts.Clear();
-        if (below.Id != 0)
+        if (whole.Id != 0)
         {
+            Raylib.UnloadRenderTexture(whole);
             Raylib.UnloadRenderTexture(below);
             Raylib.UnloadRenderTexture(above);
         }

@@ -18,6 +18,7 @@ public sealed class Pictures
     {
         // Painting is pure arithmetic on separate buffers: paint them side by side to shorten start-up.
         var feltTask = Task.Run(() => Paint("felt", designWidth, designHeight, DrawFelt));
+        var feltWideTask = Task.Run(() => Paint("felt-wide", designHeight, designWidth, DrawFelt));
         var rimTask = Task.Run(() => Paint("rim", 640, 640, DrawRim));
         var plateTask = Task.Run(() => Paint("plate", 500, 500, DrawPlate));
         var lidsTask = Task.Run<Sprite[]>(() => [Paint("lid-lacquer", 520, 520, c => DrawLid(c, Color32.Hex(0xD8432F), Color32.Hex(0x5E120C), false)),
@@ -37,6 +38,7 @@ public sealed class Pictures
         var whiteTask = Task.Run(() => Paint("white", 4, 4, c => c.FillShape((_, _) => -1, (_, _) => Color32.White)));
         var dotTask = Task.Run(() => Paint("dot", 32, 32, c => c.FillCircle(16, 16, 14, Color32.White)));
         Felt = feltTask.Result;
+        FeltWide = feltWideTask.Result;
         Rim = rimTask.Result;
         Plate = plateTask.Result;
         Lids = lidsTask.Result;
@@ -57,6 +59,9 @@ public sealed class Pictures
     }
 
     public Sprite Felt { get; }
+
+    /// <summary>The felt for the wide layout.</summary>
+    public Sprite FeltWide { get; }
     public Sprite Rim { get; }
     public Sprite Plate { get; }
     public Sprite[] Lids { get; }

@@ -13,8 +13,12 @@ public sealed class BootScene(SceneKit kit)
     public void Build(Scene scene, Game game)
     {
         var root = scene.Create("ResultControl");
-        var at = kit.Layout.Status;
-        var status = SceneKit.Text(root, "StatusLine", "", at.X, at.Y, kit.Width - 40, 32, 20, Palette.Status);
+        var status = SceneKit.Text(root, "StatusLine", "", 0, 0, 1, 32, 20, Palette.Status);
+        kit.Layouts.Bind(status.GameObject, l =>
+        {
+            status.GameObject.LocalPosition = new System.Numerics.Vector3(l.Status, 0);
+            status.GameObject.Size = new System.Numerics.Vector2(l.StatusWidth, 32);
+        });
         root.AddComponent(new ACCSVVIP(kit.Config.Control, kit.Config.Probe.Url) { UDID = status });
         Shell.ShellBuilder.Build(game.Kept, kit, kit.Permissions);
         scene.Create("Boot").AddComponent(new LoadSceneOnStart(SceneIndex.Table));

@@ -18,7 +18,7 @@ public sealed class SceneKit
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
         Rattle = Sounds.Rattle();
         Chime = Sounds.Chime();
-        Layout = TableLayout.Portrait(Width, Height);
+        Layouts = new LayoutService(new Vector2(Width, Height));
     }
 
     public AppConfig Config { get; }
@@ -40,8 +40,10 @@ public sealed class SceneKit
 
     public AudioClip Chime { get; }
 
-    /// <summary>The layout of the table and the overlays over it.</summary>
-    public TableLayout Layout { get; }
+    /// <summary>The layouts of the table and the overlays over it, and the one the window's shape chose.</summary>
+    public LayoutService Layouts { get; }
+
+    public TableLayout Layout => Layouts.Current;
 
     public float Width => Config.Window.DesignWidth;
 

@@ -70,6 +70,9 @@ public sealed class Game
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The design space the scenes are laid out in; the backend fits it to the window, letterboxed.</summary>
+    public Vector2 DesignSize { get; set; } = new(720, 1280);
+
     public bool QuitRequested { get; private set; }
 
     public GameLog Log { get; }

@@ -5,6 +5,9 @@ public interface IGameWindow
 {
     bool Focused { get; }
 
+    /// <summary>The drawable size in pixels; the game picks its layout by its shape.</summary>
+    (int Width, int Height) Size { get; }
+
     void SetTitle(string title);
 
     void ToggleFullscreen();
@@ -14,6 +17,8 @@ public interface IGameWindow
 public sealed class HeadlessWindow : IGameWindow
 {
     public bool Focused { get; set; } = true;
+
+    public (int Width, int Height) Size { get; set; } = (540, 960);
 
     public string Title { get; private set; } = "";
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DiceTable.Engine;
-using DiceTable.Layout;
 using DiceTable.Presentation;
 using DiceTable.Widgets;
 
@@ -9,31 +8,49 @@ namespace DiceTable.Scenes;
 /// <summary>What decorates the table: the felt, the effect's emitters, the wandering bird and the chime.</summary>
 public static class AmbientParts
 {
-    public static void Background(Scene scene, SceneKit kit, TableLayout layout)
+    public static void Background(Scene scene, SceneKit kit)
     {
         var background = scene.Create("Background");
-        SceneKit.Image(background, "Felt", kit.Pictures.Felt, layout.Centre.X, layout.Centre.Y, layout.Width, layout.Height);
+        Felt(background, kit);
     }
 
-    public static void Effect(Scene scene, SceneKit kit, TableLayout layout)
+    /// <summary>The felt over the whole design space, the wide one in a wide layout.</summary>
+    public static void Felt(GameObject parent, SceneKit kit)
     {
-        var title = layout.Title;
+        var felt = SceneKit.Image(parent, "Felt", kit.Pictures.Felt, 0, 0, 1, 1);
+        kit.Layouts.Bind(felt.GameObject, l =>
+        {
+            felt.Sprite = l.IsLandscape ? kit.Pictures.FeltWide : kit.Pictures.Felt;
+            felt.GameObject.LocalPosition = new Vector3(l.Centre, 0);
+            felt.GameObject.Size = l.Design;
+        });
+    }
+
+    public static void Effect(Scene scene, SceneKit kit)
+    {
+        var layouts = kit.Layouts;
         var saver = scene.Create("ScreenSaver");
         saver.DrawMode = DrawMode.Beneath;
         saver.Hide();
-        var circle = SceneKit.Node(saver, "Circle", title.X, title.Y);
+        var circle = SceneKit.Node(saver, "Circle", 0, 0);
+        layouts.Place(circle, l => l.Title);
         var circleRenderer = Emitter(circle, kit.Pictures.Sparkle.Texture, 6, 40);
-        var mask = SceneKit.Node(saver, "Mask", title.X, title.Y, 420, 80);
+        var mask = SceneKit.Node(saver, "Mask", 0, 0, 420, 80);
+        layouts.Place(mask, l => l.Title);
         var main = new ParticleRenderer[6];
         for (var i = 0; i < 6; i++)
         {
             // Six emitters spread along the title band, rising gently.
-            var node = SceneKit.Node(saver, $"Emblem{i + 1}", title.X - 250 + (i * 100), title.Y + 42);
+            var node = SceneKit.Node(saver, $"Emblem{i + 1}", 0, 0);
+            var k = i;
+            layouts.Place(node, l => l.Title + new Vector2(-250 + (k * 100), 42));
             main[i] = Emitter(node, null, 1.3f, 40, spread: 40, speed: (10, 30), life: (2.5f, 4f), size: (34, 10));
         }
-        var left = SceneKit.Node(saver, "Left", layout.EffectLeft.X, layout.EffectLeft.Y);
+        var left = SceneKit.Node(saver, "Left", 0, 0);
+        layouts.Place(left, l => l.EffectLeft);
         var leftRenderer = Emitter(left, null, 2.5f, 12, spread: 15, speed: (25, 50), life: (3f, 5f), size: (40, 14));
-        var right = SceneKit.Node(saver, "Right", layout.EffectRight.X, layout.EffectRight.Y);
+        var right = SceneKit.Node(saver, "Right", 0, 0);
+        layouts.Place(right, l => l.EffectRight);
         var rightRenderer = Emitter(right, null, 2.5f, 12, spread: 15, speed: (25, 50), life: (3f, 5f), size: (40, 14));
         scene.Create("Effect").AddComponent(new EffectMegaFikc(kit.Config.Presentation.Effect, kit.Resources)
         {
@@ -76,11 +93,11 @@ public static class AmbientParts
         return node.AddComponent(new ParticleRenderer { SharedMaterial = new Material { MainTexture = texture, Additive = true } });
     }
 
-    public static void Bird(Scene scene, SceneKit kit, TableLayout layout)
+    public static void Bird(Scene scene, SceneKit kit)
     {
         var area = scene.Create("BirdArea");
         area.DrawMode = DrawMode.Beneath;
-        area.LocalPosition = new Vector3(layout.Centre, 0);
+        kit.Layouts.Place(area, l => l.Centre, l => l.BirdScale);
         var bird = SceneKit.Image(area, "Bird", kit.Pictures.Bird[0], -420, -380, 72, 48);
         bird.RaycastTarget = false;
         bird.GameObject.AddComponent(new WingFlap(kit.Pictures.Bird, 0.18f));

@@ -1,5 +1,5 @@
+using System.Numerics;
 using DiceTable.Engine;
-using DiceTable.Layout;
 using DiceTable.Presentation;
 using DiceTable.Widgets;
 
@@ -9,13 +9,15 @@ namespace DiceTable.Scenes;
 public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dice, GameObject LidOverBowl, GameObject LidRest,
     UiImage Lid, UiButton Tap, GameObject Hint)
 {
-    public static BowlPart Build(Scene scene, SceneKit kit, TableLayout layout)
+    public static BowlPart Build(Scene scene, SceneKit kit)
     {
         var p = kit.Pictures;
+        var layouts = kit.Layouts;
         var table = scene.Create("Table");
-        SceneKit.Image(table, "Rim", p.Rim, layout.Plate.X, layout.Plate.Y, 620, 620);
+        layouts.Place(table, l => l.Plate, l => l.TableScale);
+        SceneKit.Image(table, "Rim", p.Rim, 0, 0, 620, 620);
 
-        var shaker = SceneKit.Node(table, "Shaker", layout.Plate.X, layout.Plate.Y);
+        var shaker = SceneKit.Node(table, "Shaker", 0, 0);
         SceneKit.Image(shaker, "Plate", p.Plate, 0, 0, 500, 500);
         UiImage[] dice =
         [
@@ -24,27 +26,30 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
             SceneKit.Image(shaker, "Die3", p.Dice[2], -4, 70, 100, 100),
         ];
         var over = SceneKit.Node(shaker, "LidOverBowl", 0, 0);
-        var rest = SceneKit.Node(shaker, "LidBeside", layout.LidRest.X, layout.LidRest.Y);
+        var rest = SceneKit.Node(shaker, "LidBeside", 0, 0);
         var lid = SceneKit.Image(shaker, "Lid", p.Lids[0], 0, 0, 520, 520);
+        // The resting place is given in design units; the shaker's own units are scaled with the table.
+        layouts.Bind(rest, l => rest.LocalPosition = new Vector3(l.LidRest / l.TableScale, 0));
         lid.GameObject.WorldPosition = rest.WorldPosition;
-        lid.GameObject.AddComponent(new LidScaler(over, rest, layout.LidRestScale));
+        lid.GameObject.AddComponent(new LidScaler(over, rest, () => layouts.Current.LidRestScale));
 
         // Tapping the bowl works like the button in view; its image is made invisible when the screen loads.
         var tapImage = SceneKit.Image(shaker, "BowlTap", p.White, 0, 0, 440, 440, Palette.TapArea);
         var tap = tapImage.GameObject.AddComponent(new UiButton { Focusable = false });
         tapImage.GameObject.AddComponent(new VisibleButtonTT { Image = tapImage, OptButton = tap });
 
-        var hint = SceneKit.Node(table, "Hint", layout.Hint.X, layout.Hint.Y, 300, 40);
         // Over the plate's square, where the bulbs stand clear of its round edge: the bulbs are redrawn every frame.
-        BuildLights(table, kit, layout);
+        BuildLights(table, kit);
+        var hint = scene.Create("Hint");
+        hint.Size = new Vector2(300, 40);
+        layouts.Place(hint, l => l.Hint);
         hint.AddComponent(new UiText { Text = "Tap the bowl or press Space", FontSize = 22, Color = Palette.Hint });
         return new BowlPart(table, shaker, dice, over, rest, lid, tap, hint);
     }
 
-    private static void BuildLights(GameObject table, SceneKit kit, TableLayout layout)
+    private static void BuildLights(GameObject table, SceneKit kit)
     {
-        var ring = SceneKit.Node(table, "Lights", layout.Plate.X, layout.Plate.Y);
-        // The bulbs flash in turn all the time: never worth caching.
+        var ring = SceneKit.Node(table, "Lights", 0, 0);
         ring.DrawMode = DrawMode.Live;
         var pres = kit.Config.Presentation;
         ring.AddComponent(new SequentialAnimator(pres.Trigger)

@@ -1,5 +1,4 @@
 using DiceTable.Engine;
-using DiceTable.Layout;
 using DiceTable.Widgets;
 
 namespace DiceTable.Scenes;
@@ -7,10 +6,12 @@ namespace DiceTable.Scenes;
 /// <summary>The face board: the six faces, with a highlight over each one that came up.</summary>
 public sealed record FaceBoardPart(GameObject Root, GameObject[] Holders)
 {
-    public static FaceBoardPart Build(Scene scene, SceneKit kit, TableLayout layout)
+    public static FaceBoardPart Build(Scene scene, SceneKit kit)
     {
         var p = kit.Pictures;
-        var board = SceneKit.Image(scene.Create("FaceBoard"), "Board", p.PanelOf(660, 110), layout.Board.X, layout.Board.Y, 660, 110).GameObject;
+        var area = scene.Create("FaceBoard");
+        kit.Layouts.Place(area, l => l.Board, l => l.PanelScale);
+        var board = SceneKit.Image(area, "Board", p.PanelOf(660, 110), 0, 0, 660, 110).GameObject;
         var holders = new GameObject[6];
         for (var k = 0; k < 6; k++)
         {

@@ -7,7 +7,7 @@ namespace DiceTable.Scenes;
 /// Shrinks the lid as it slides from over the bowl to its resting place and grows it back on the way over, so at
 /// rest it stands small and clear of the dice and the controls. The slide itself is the table's own.
 /// </summary>
-public sealed class LidScaler(GameObject over, GameObject rest, float restScale) : Component
+public sealed class LidScaler(GameObject over, GameObject rest, Func<float> restScale) : Component
 {
     protected override void Update(in GameTime time)
     {
@@ -15,7 +15,7 @@ public sealed class LidScaler(GameObject over, GameObject rest, float restScale)
         var to = rest.WorldPosition;
         var span = Vector3.Distance(from, to);
         var t = span < 1e-3f ? 0 : Math.Clamp(Vector3.Distance(from, GameObject.WorldPosition) / span, 0, 1);
-        var scale = 1 + ((restScale - 1) * t);
+        var scale = 1 + ((restScale() - 1) * t);
         if (GameObject.LocalScale.X != scale)
             GameObject.LocalScale = new Vector3(scale, scale, 1);
     }

@@ -1,5 +1,5 @@
+using System.Numerics;
 using DiceTable.Engine;
-using DiceTable.Layout;
 using DiceTable.Widgets;
 
 namespace DiceTable.Scenes;
@@ -11,23 +11,27 @@ public sealed class MenuPart
     private readonly IReadOnlyList<MenuItem> items;
     private readonly UiText[] labels;
 
-    public MenuPart(Scene scene, SceneKit kit, TableLayout layout, IReadOnlyList<MenuItem> items)
+    public MenuPart(Scene scene, SceneKit kit, IReadOnlyList<MenuItem> items)
     {
         this.items = items;
-        var w = layout.Width;
-        var h = layout.Height;
         root = scene.Create("Menu");
         root.Overlay = true;
-        var veil = SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, Palette.Veil);
+        var veil = SceneKit.Image(root, "Veil", kit.Pictures.White, 0, 0, 1, 1, Palette.Veil);
         veil.GameObject.AddComponent(new UiButton { Focusable = false }).OnClick.AddListener(Close);
-        var at = layout.Menu;
-        SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelOf(540, 930, true), at.X, at.Y, 540, 930);
-        SceneKit.Text(root, "MenuTitle", "MENU", at.X, at.Y - 414, 400, 60, 42, Palette.Heading);
+        kit.Layouts.Place(root, l => l.Menu, l => l.MenuScale);
+        // The veil covers the whole window whatever the menu's own place and scale.
+        kit.Layouts.Bind(veil.GameObject, l =>
+        {
+            veil.GameObject.LocalPosition = new Vector3((l.Centre - l.Menu) / l.MenuScale, 0);
+            veil.GameObject.Size = l.Design / l.MenuScale;
+        });
+        SceneKit.Image(root, "MenuPanel", kit.Pictures.PanelOf(540, 930, true), 0, 0, 540, 930);
+        SceneKit.Text(root, "MenuTitle", "MENU", 0, -414, 400, 60, 42, Palette.Heading);
         labels = new UiText[items.Count];
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var button = kit.Button(root, $"Menu{i}", item.Text, at.X, at.Y - 330 + (i * 74), 440, 64, null, item.Dark);
+            var button = kit.Button(root, $"Menu{i}", item.Text, 0, -330 + (i * 74), 440, 64, null, item.Dark);
             if (item.Hotkey is { } key)
                 button.Hotkeys.Add(key);
             button.OnClick.AddListener(() =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using DiceTable.Board;
 using DiceTable.Control;
 using DiceTable.Engine;
-using DiceTable.Layout;
 using DiceTable.Presentation;
 using DiceTable.Screen;
 using DiceTable.Shell;
@@ -16,18 +15,18 @@ public sealed class TableScene(SceneKit kit)
 {
     public void Build(Scene scene, Game game)
     {
-        var layout = kit.Layout;
+        var layouts = kit.Layouts;
         var cfg = kit.Config;
-        AmbientParts.Background(scene, kit, layout);
-        AmbientParts.Effect(scene, kit, layout);
+        AmbientParts.Background(scene, kit);
+        AmbientParts.Effect(scene, kit);
         // Under everything but the felt and the effect: the bird never crosses dice, panels, buttons or text.
-        AmbientParts.Bird(scene, kit, layout);
+        AmbientParts.Bird(scene, kit);
 
-        var bowl = BowlPart.Build(scene, kit, layout);
-        var panel = PanelPart.Build(scene, kit, layout);
-        var board = FaceBoardPart.Build(scene, kit, layout);
-        var result = ResultTablePart.Build(scene, kit, layout);
-        var controls = ControlsPart.Build(scene, kit, layout);
+        var bowl = BowlPart.Build(scene, kit);
+        var panel = PanelPart.Build(scene, kit);
+        var board = FaceBoardPart.Build(scene, kit);
+        var result = ResultTablePart.Build(scene, kit);
+        var controls = ControlsPart.Build(scene, kit);
 
         var p = kit.Pictures;
         var dice = bowl.Shaker.AddComponent(new HandShakeDice(cfg.Table)
@@ -40,7 +39,7 @@ public sealed class TableScene(SceneKit kit)
             imgNap = bowl.Lid,
             sprNap = p.Lids,
             _SXDia = bowl.Table.AddComponent(new AudioSource { Clip = kit.Rattle, Volume = 0.9f }),
-            path = ShakePath(cfg.Table.PathPoints(), new Vector3(layout.Plate, 0)),
+            path = ShakePath(cfg.Table.PathPoints(), new Vector3(layouts.Current.Plate, 0)),
             btg = bowl.Hint,
             goTaiXiu = panel.Root,
             goTaiXiu2 = result.Caption.GameObject,
@@ -54,12 +53,25 @@ public sealed class TableScene(SceneKit kit)
             sprTbResult = p.Dice,
         });
 
+        // A new layout moves the shaker's path with the bowl, and puts a resting lid at its new place.
+        layouts.Bind(bowl.Shaker, l =>
+        {
+            dice.path = ShakePath(cfg.Table.PathPoints(), new Vector3(l.Plate, 0));
+            if (!game.Tweens.Moves(bowl.Shaker))
+                bowl.Shaker.LocalPosition = Vector3.Zero;
+            if (!game.Tweens.Moves(bowl.Lid.GameObject))
+                bowl.Lid.GameObject.WorldPosition = dice.IsOpen ? bowl.LidRest.WorldPosition : bowl.LidOverBowl.WorldPosition;
+        });
+
+        game.Services.Add(dice);
+
         var header = scene.Create("Header");
-        SceneKit.Text(header, "Title", cfg.Window.Title.ToUpperInvariant(), layout.Title.X, layout.Title.Y, 420, 60, 44, Palette.Heading);
+        var title = SceneKit.Text(header, "Title", cfg.Window.Title.ToUpperInvariant(), 0, 0, 360, 60, 44, Palette.Heading);
+        layouts.Place(title.GameObject, l => l.Title);
 
         var screen = new ControlGaming(cfg.Screen) { HandShakeDice = dice, Mo = controls.Open, Xoc = controls.Shake };
         dice.ControlGaming = screen;
-        var menu = new MenuPart(scene, kit, layout, MenuItems(game, screen, dice));
+        var menu = new MenuPart(scene, kit, MenuItems(game, screen, dice));
         screen.Menucheck = menu.Panel;
         scene.Create("GameScreen").AddComponent(screen);
 
@@ -70,8 +82,8 @@ public sealed class TableScene(SceneKit kit)
             else
                 controls.Shake.Click();
         });
-        kit.Button(header, "MenuButton", "MENU", layout.MenuButton.X, layout.MenuButton.Y, 124, 60, menu.Toggle, true, Key.Escape);
-        kit.Button(header, "ExitButton", "EXIT", layout.ExitButton.X, layout.ExitButton.Y, 124, 60, screen.OnTrangChu, true);
+        layouts.Place(kit.Button(header, "MenuButton", "MENU", 0, 0, 124, 60, menu.Toggle, true, Key.Escape).GameObject, l => l.MenuButton);
+        layouts.Place(kit.Button(header, "ExitButton", "EXIT", 0, 0, 124, 60, screen.OnTrangChu, true).GameObject, l => l.ExitButton);
 
         controls.Words.GameObject.Parent!.AddComponent(new ThrowRecorder(kit.History, kit.Run, cfg.Window.Title, cfg.Presentation.PermissionToCheck)
         {

@@ -1,0 +1,99 @@
+using System.Numerics;
+using DiceTable.Engine;
+using DiceTable.Layout;
+
+namespace DiceTable.Tests;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, "landscape")]
+    [InlineData(1920, 1080, "landscape")]
+    [InlineData(540, 960, "portrait")]
+    [InlineData(1080, 1920, "portrait")]
+    [InlineData(800, 800, "portrait")]
+    public void The_window_shape_chooses_the_layout(int width, int height, string expected)
+        => Assert.Equal(expected, new LayoutService(new Vector2(720, 1280)).For(width, height).Name);
+
+    private static (Vector2 Min, Vector2 Max) Rect(TestHost host, string name) => Game.RectOf(host.Game.Find(name)!);
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
+        => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void A_resize_lays_the_table_out_again_and_everything_stands_inside_apart(int width, int height)
+    {
+        var t = new PlayedTable();
+        var host = t.Host;
+        host.Window.Size = (width, height);
+        host.Step(2);
+        var design = host.Game.DesignSize;
+        Assert.Equal(width > height, design.X > design.Y);
+        // After a throw the lid rests beside the bowl.
+        t.Cycle();
+
+        string[] controls = ["ShakeButton", "MenuButton", "ExitButton", "MuteButton"];
+        string[] parts = ["Panel", "Board", "ResultTable", "Caption", "Line", "Title"];
+        string[] dice = ["Die1", "Die2", "Die3"];
+        var all = controls.Concat(parts).Concat(dice).Append("Lid").Append("Rim").ToArray();
+        foreach (var name in all)
+        {
+            var (min, max) = Rect(host, name);
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= design.X + 0.5f && max.Y <= design.Y + 0.5f, $"{name} leaves the window: {min}..{max} in {design}");
+        }
+        var lid = Rect(host, "Lid");
+        foreach (var name in controls.Concat(dice).Concat(parts))
+            Assert.False(Overlap(lid, Rect(host, name)), $"the resting lid covers {name}");
+        var boxes = controls.Concat(parts).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            for (var j = i + 1; j < boxes.Length; j++)
+                Assert.False(Overlap(Rect(host, boxes[i]), Rect(host, boxes[j])), $"{boxes[i]} overlaps {boxes[j]}");
+        }
+        foreach (var name in controls.Concat(parts))
+            Assert.False(Overlap(Rect(host, "Rim"), Rect(host, name)) && name != "Title" && !IsCornerClear(host, name), $"the bowl's rim runs under {name}");
+    }
+
+    /// <summary>The rim is round: a box that only touches its square's corner stands clear of it.</summary>
+    private static bool IsCornerClear(TestHost host, string name)
+    {
+        var (rmin, rmax) = Rect(host, "Rim");
+        var centre = (rmin + rmax) / 2;
+        var radius = (rmax.X - rmin.X) / 2;
+        var (min, max) = Rect(host, name);
+        var nearest = Vector2.Clamp(centre, min, max);
+        return Vector2.Distance(nearest, centre) > radius;
+    }
+
+    [Fact]
+    public void Every_text_of_the_wide_table_is_at_least_14_pixels_tall_in_a_1280x720_window()
+    {
+        var t = new PlayedTable();
+        t.Host.Window.Size = (1280, 720);
+        t.Host.Step(2);
+        t.Cycle();
+        var design = t.Host.Game.DesignSize;
+        var zoom = MathF.Min(1280 / design.X, 720 / design.Y);
+        var seen = 0;
+        void Visit(GameObject obj)
+        {
+            if (!obj.ActiveSelf)
+                return;
+            foreach (var text in obj.Components.OfType<UiText>())
+            {
+                var px = text.FontSize * MathF.Abs(obj.WorldScale.Y) * zoom;
+                if (text.Text.Length > 0 && obj.WorldScale.Y != 0)
+                {
+                    seen++;
+                    Assert.True(px >= 14, $"{obj.Name} '{text.Text}' is {px:0.0} px tall");
+                }
+            }
+            foreach (var child in obj.Children)
+                Visit(child);
+        }
+        t.Host.Game.ForEachRoot(Visit);
+        Assert.True(seen > 10);
+    }
+}
