@@ -1,6 +1,7 @@
 using System.Numerics;
 using DiceTable.Engine;
 using DiceTable.Layout;
+using DiceTable.Scenes;
 
 namespace DiceTable.Tests;
 
@@ -95,5 +96,53 @@ public class LayoutTests
         }
         t.Host.Game.ForEachRoot(Visit);
         Assert.True(seen > 10);
+    }
+}
+
+public class DiceLandingTests
+{
+    [Fact]
+    public void Every_throw_lands_somewhere_new_inside_the_bowl_apart_and_showing_its_own_faces()
+    {
+        var t = new PlayedTable();
+        var landing = t.Host.Find<Scenes.DiceLanding>("Shaker");
+        var previous = landing.Spots.ToArray();
+        var moved = 0;
+        for (var throwNo = 0; throwNo < 25; throwNo++)
+        {
+            t.Cycle();
+            t.Host.StepSeconds(0.4f);
+            var spots = landing.Spots.ToArray();
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.True(spots[i].Length() <= landing.Reach + 0.01f, $"die {i} at {spots[i]} is outside the bowl");
+                for (var j = i + 1; j < 3; j++)
+                    Assert.True(Vector2.Distance(spots[i], spots[j]) >= landing.Apart - 0.01f, $"dice {i} and {j} overlap");
+                var die = t.Dice.Slots[i].GameObject;
+                Assert.Equal(new Vector3(spots[i], 0), die.LocalPosition);
+                Assert.Equal(Vector3.One, die.LocalScale);
+                Assert.InRange(die.Rotation, -landing.MaxTurn, landing.MaxTurn);
+            }
+            // The pictures are still those of the faces shown.
+            Assert.Equal(t.Dice.Displayed!.Shown.Select(v => TestHost.Pictures.Dice[v]), t.Dice.Slots.Select(s => s.Sprite));
+            if (!spots.SequenceEqual(previous))
+                moved++;
+            previous = spots;
+        }
+        Assert.True(moved >= 24);
+    }
+
+    [Fact]
+    public void The_dice_move_only_while_the_lid_covers_them()
+    {
+        var t = new PlayedTable();
+        var landing = t.Host.Find<Scenes.DiceLanding>("Shaker");
+        var before = landing.Spots.ToArray();
+        t.Host.Find<UiButton>("ShakeButton").Click();
+        // The lid is still sliding over: the dice are in view and stand where they were.
+        t.Host.StepSeconds(0.2f);
+        Assert.Equal(before, landing.Spots);
+        t.Host.StepSeconds(0.3f);
+        Assert.NotEqual(before, landing.Spots);
     }
 }

@@ -20,7 +20,8 @@ public sealed class PlayedTable
         if (allowHistory)
             Host.Permissions.Granted.Add(TestHost.Config.Presentation.PermissionToCheck);
         TableGame.Install(Host.Game, Kit);
-        Host.Step(2);
+        // Past the table's first frames, where its start-up movement still ends: a player cannot click sooner.
+        Host.Step(10);
     }
 
     public TestHost Host { get; } = new();

@@ -23,4 +23,6 @@ public static class Palette
     public static readonly Color32 DeepVeil = new(0, 0, 0, 170);
     public static readonly Color32 Guide = new(255, 255, 255, 60);
     public static readonly Color32 TapArea = Color32.Hex(0xFFFFFF, 40);
+    public static readonly Color32 ContactShadow = new(0, 0, 0, 70);
+    public static readonly Color32 LidShadow = new(0, 0, 0, 80);
 }

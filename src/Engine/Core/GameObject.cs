@@ -38,6 +38,9 @@ public sealed class GameObject
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>A turn of the picture about its centre, in degrees; drawing only: children and hit tests ignore it.</summary>
+    public float Rotation { get; set; }
+
     /// <summary>Width and height of the object's rectangle, before scale; its position is the rectangle's centre.</summary>
     public Vector2 Size { get; set; }
 

@@ -35,10 +35,10 @@ public sealed class SceneDrawer
         {
             if (list[i].Layer != DrawLayer.Live)
                 continue;
-            var live = list[i].Dest;
+            var live = RectF.Covered(list[i]);
             for (var j = i + 1; j < list.Count; j++)
             {
-                if (list[j].Layer == DrawLayer.Static && list[j].Dest.Overlaps(live))
+                if (list[j].Layer == DrawLayer.Static && RectF.Covered(list[j]).Overlaps(live))
                     list.SetLayer(j, DrawLayer.Live);
             }
         }
@@ -120,7 +120,10 @@ public sealed class SceneDrawer
             Texture = sprite.Texture,
             TextureVersion = sprite.Texture.Version,
             Source = new RectF(sprite.X, sprite.Y, scale.X < 0 ? -sprite.Width : sprite.Width, scale.Y < 0 ? -sprite.Height : sprite.Height),
-            Dest = new RectF(p.X - (w / 2), p.Y - (h / 2), w, h),
+            // A turned picture turns about its centre: the rectangle is then placed by that centre.
+            Dest = obj.Rotation == 0 ? new RectF(p.X - (w / 2), p.Y - (h / 2), w, h) : new RectF(p.X, p.Y, w, h),
+            Origin = obj.Rotation == 0 ? Vector2.Zero : new Vector2(w / 2, h / 2),
+            Rotation = obj.Rotation,
             Tint = tint,
         };
         list.Add(command);

@@ -6,7 +6,7 @@ using DiceTable.Widgets;
 namespace DiceTable.Scenes;
 
 /// <summary>The table's centre: the rim with its lights, and the shaker (plate, dice and lid) that moves as one.</summary>
-public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dice, GameObject LidOverBowl, GameObject LidRest,
+public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dice, UiImage[] Shadows, GameObject LidOverBowl, GameObject LidRest,
     UiImage Lid, UiButton Tap, GameObject Hint)
 {
     public static BowlPart Build(Scene scene, SceneKit kit)
@@ -19,6 +19,13 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
 
         var shaker = SceneKit.Node(table, "Shaker", 0, 0);
         SceneKit.Image(shaker, "Plate", p.Plate, 0, 0, 500, 500);
+        // Each die rests on a soft contact shadow, moved with it.
+        UiImage[] shadows =
+        [
+            SceneKit.Image(shaker, "Shadow1", p.Dot, -56, -38, 118, 110, Palette.ContactShadow),
+            SceneKit.Image(shaker, "Shadow2", p.Dot, 72, -20, 118, 110, Palette.ContactShadow),
+            SceneKit.Image(shaker, "Shadow3", p.Dot, 2, 80, 118, 110, Palette.ContactShadow),
+        ];
         UiImage[] dice =
         [
             SceneKit.Image(shaker, "Die1", p.Dice[0], -62, -48, 100, 100),
@@ -27,7 +34,11 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         ];
         var over = SceneKit.Node(shaker, "LidOverBowl", 0, 0);
         var rest = SceneKit.Node(shaker, "LidBeside", 0, 0);
+        // A soft shadow under the lid, wherever it is.
+        var lidShadow = SceneKit.Image(shaker, "LidShadow", p.Dot, 0, 0, 500, 500, Palette.LidShadow);
+        lidShadow.GameObject.DrawMode = DrawMode.Live;
         var lid = SceneKit.Image(shaker, "Lid", p.Lids[0], 0, 0, 520, 520);
+        lid.GameObject.AddComponent(new FollowShadow(lidShadow, new Vector2(10, 16)));
         // The resting place is given in design units; the shaker's own units are scaled with the table.
         layouts.Bind(rest, l => rest.LocalPosition = new Vector3(l.LidRest / l.TableScale, 0));
         lid.GameObject.WorldPosition = rest.WorldPosition;
@@ -44,7 +55,7 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         hint.Size = new Vector2(300, 40);
         layouts.Place(hint, l => l.Hint);
         hint.AddComponent(new UiText { Text = "Tap the bowl or press Space", FontSize = 22, Color = Palette.Hint });
-        return new BowlPart(table, shaker, dice, over, rest, lid, tap, hint);
+        return new BowlPart(table, shaker, dice, shadows, over, rest, lid, tap, hint);
     }
 
     private static void BuildLights(GameObject table, SceneKit kit)

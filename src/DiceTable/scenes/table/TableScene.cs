@@ -64,6 +64,7 @@ public sealed class TableScene(SceneKit kit)
         });
 
         game.Services.Add(dice);
+        bowl.Shaker.AddComponent(new DiceLanding { Dice = dice, Shadows = bowl.Shadows });
 
         var header = scene.Create("Header");
         var title = SceneKit.Text(header, "Title", cfg.Window.Title.ToUpperInvariant(), 0, 0, 360, 60, 44, Palette.Heading);
