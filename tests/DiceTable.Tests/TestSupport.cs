@@ -82,6 +82,7 @@ public sealed class TestHost
         {
             Log = Log,
             Random = new GameRandom(seed),
+            AmbientRandom = new GameRandom(unchecked(seed * 31) + 7),
             Clock = Clock,
             Settings = Store,
             Web = Web,

@@ -85,15 +85,22 @@ public sealed class DiceLanding : Component
     {
         var random = Game.AmbientRandom;
         Span<Vector2> next = stackalloc Vector2[3];
-        for (var attempt = 0; attempt < 64; attempt++)
+        for (var attempt = 0; attempt < 32; attempt++)
         {
-            for (var i = 0; i < 3; i++)
+            // One die after the other, each drawn again until it clears those already down.
+            var placed = 0;
+            for (var tries = 0; tries < 64 && placed < 3; tries++)
             {
                 var angle = random.Range(0f, MathF.Tau);
                 var distance = MathF.Sqrt(random.Range(0f, 1f)) * Reach;
-                next[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
+                var spot = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
+                var clear = true;
+                for (var k = 0; k < placed && clear; k++)
+                    clear = Vector2.Distance(spot, next[k]) >= Apart;
+                if (clear)
+                    next[placed++] = spot;
             }
-            if (Vector2.Distance(next[0], next[1]) >= Apart && Vector2.Distance(next[0], next[2]) >= Apart && Vector2.Distance(next[1], next[2]) >= Apart)
+            if (placed == 3)
             {
                 next.CopyTo(spots);
                 for (var i = 0; i < 3; i++)
