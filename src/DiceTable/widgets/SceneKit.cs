@@ -18,6 +18,10 @@ public sealed class SceneKit
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
         Rattle = Sounds.Rattle();
         Chime = Sounds.Chime();
+        LidSlide = Sounds.LidSlide();
+        Reveal = Sounds.Reveal();
+        Click = Sounds.Click();
+        Fanfare = Sounds.Fanfare();
         Layout = TableLayout.Portrait(Width, Height);
     }
 
@@ -39,6 +43,18 @@ public sealed class SceneKit
     public AudioClip Rattle { get; }
 
     public AudioClip Chime { get; }
+
+    /// <summary>The lid sliding off the plate.</summary>
+    public AudioClip LidSlide { get; }
+
+    /// <summary>The dice coming into view at the open.</summary>
+    public AudioClip Reveal { get; }
+
+    /// <summary>A button pressed (see <see cref="ButtonClickSound"/>).</summary>
+    public AudioClip Click { get; }
+
+    /// <summary>A triple: all three dice show the same face.</summary>
+    public AudioClip Fanfare { get; }
 
     /// <summary>The layout of the table and the overlays over it.</summary>
     public TableLayout Layout { get; }
