@@ -123,10 +123,9 @@ public sealed class BoardExportTests : IDisposable
 
         var written = Assert.Single(Directory.GetFiles(dir, "throws-*.csv"));
         Assert.Equal("throws-20240517-090000.csv", Path.GetFileName(written));
-        Assert.Contains("Exported 1 throws to throws-20240517-090000.csv", note.Text, StringComparison.Ordinal);
-        // The folder is shown whole, across lines if it must be.
-        Assert.Contains(dir, note.Text.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
-        Assert.All(note.Lines, l => Assert.InRange(l.Length, 1, 50));
+        // Lines break at spaces; the short temporary folder is not cut.
+        Assert.Contains($"1 throw saved as throws-20240517-090000.csv in {dir}", note.Text.Replace('\n', ' '), StringComparison.Ordinal);
+        Assert.All(note.Lines, l => Assert.InRange(l.Length, 1, BoardView.NoteLineChars));
     }
 
     [Fact]
@@ -145,7 +144,7 @@ public sealed class BoardExportTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "sub"), "");
         host.Find<UiButton>("ExportButton").Click();
         Assert.StartsWith("The throws could not be exported: ", note.Text, StringComparison.Ordinal);
-        Assert.InRange(note.Lines.Count, 1, 3);
+        Assert.InRange(note.Lines.Count, 1, BoardView.NoteLines);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public sealed class BoardView(ThrowHistory history) : Component
 
     // At least 14 px in a 1280x720 window, where the design is drawn at 0.5625.
     internal const float NoteSize = 25;
-    private const int NoteLineChars = 50, NoteLines = 3;
+    internal const int NoteLineChars = 46, NoteLines = 3;
 
     private string? exportNote;
     private string? settingsProblem;
@@ -50,7 +50,7 @@ public sealed class BoardView(ThrowHistory history) : Component
         try
         {
             var path = ThrowCsv.Export(history, Game.Clock.GetLocalNow());
-            exportNote = $"Exported {history.Throws.Count} throws to {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
+            exportNote = $"{history.Throws.Count} throw{(history.Throws.Count == 1 ? "" : "s")} saved as {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
             Game.Log.Info($"throws exported to {path}");
         }
         catch (Exception e) when (AtomicFile.IsFileProblem(e))
