@@ -149,6 +149,10 @@ public sealed record AppConfig
         Text(s.WindowKeyPrefix, "screen.windowKeyPrefix");
         // A cap below one leaves no room for the newest throw and the bowl sticks.
         Check(s.HistoryCap is >= 1 and <= 100_000, "screen.historyCap", "must be 1..100000 throws");
+        Text(s.VolumeKey, "screen.volumeKey");
+        Check(s.VolumeKey != s.MuteKey, "screen.volumeKey", "must differ from muteKey");
+        Check(s.VolumeStep is >= 1 and <= 100 && 100 % s.VolumeStep == 0, "screen.volumeStep", "must be 1..100 percent and divide 100");
+        Check(s.VolumeDefault is >= 0 and <= 100 && s.VolumeDefault % s.VolumeStep == 0, "screen.volumeDefault", "must be 0..100 percent, a whole number of steps");
 
         var win = Window;
         Check(win.MinWidth >= 1 && win.MinWidth <= win.InitialWidth, "window.minWidth", "must be 1..initialWidth");
@@ -319,7 +323,7 @@ public sealed record TableConfig(
     public Vector3[] PathPoints() => [.. Path.Select(p => new Vector3(p[0], p[1], p[2]))];
 }
 
-public sealed record ScreenConfig(string MoneyKey, int MoneyDefault, string MuteKey, string PauseUnfocusedKey, string WindowKeyPrefix, int HistoryCap);
+public sealed record ScreenConfig(string MoneyKey, int MoneyDefault, string MuteKey, string PauseUnfocusedKey, string WindowKeyPrefix, int HistoryCap, string VolumeKey, int VolumeDefault, int VolumeStep);
 
 public sealed record EmbeddedImageSource(string EncryptedHead, string KeyText, string IvText, string Resource);
 

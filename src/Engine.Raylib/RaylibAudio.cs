@@ -26,12 +26,15 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool Muted { get; set; }
 
+    public float MasterVolume { get; set; } = 1f;
+
     /// <summary>How many plays reached the device, for diagnostics.</summary>
     public int PlayCount { get; private set; }
 
     public void Play(AudioClip clip, float volume)
     {
-        if (!IsReady || Muted)
+        var level = AudioLevel.Of(volume, MasterVolume, Muted);
+        if (!IsReady || level <= 0)
             return;
         if (!sounds.TryGetValue(clip, out var voices))
         {
@@ -46,7 +49,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         var voice = voices[next[clip]];
         next[clip] = (next[clip] + 1) % voices.Length;
-        Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundVolume(voice, level);
         Raylib.PlaySound(voice);
         PlayCount++;
         log.Info($"sound played: {clip.Name}");

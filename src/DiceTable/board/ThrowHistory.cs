@@ -39,6 +39,9 @@ public sealed class ThrowHistory
 
     public int Cap { get; }
 
+    /// <summary>The file the throws are kept in; null when they live in memory only.</summary>
+    public string? FilePath => path;
+
     public IReadOnlyList<ThrowRecord> Throws => throws;
 
     /// <summary>Set when the file on disk was damaged: where it was kept.</summary>

@@ -3,18 +3,17 @@ using DiceTable.Widgets;
 
 namespace DiceTable.Scenes;
 
-/// <summary>A screen with a title, a few lines of text and a way back to the table.</summary>
+/// <summary>A screen with a title over the felt and a way back to the table.</summary>
 public static class TitledScene
 {
-    public static GameObject Build(Scene scene, SceneKit kit, string title, string body)
+    public static GameObject Build(Scene scene, SceneKit kit, string title)
     {
         var w = kit.Width;
         var h = kit.Height;
         var root = scene.Create("Screen");
         SceneKit.Image(root, "Felt", kit.Pictures.Felt, w / 2, h / 2, w, h);
         SceneKit.Text(root, "Title", title, w / 2, 60, w - 260, 60, 40, Palette.Heading);
-        SceneKit.Text(root, "Body", body, w / 2, 320, w - 100, 300, 28, Palette.Body);
-        kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, h - 150, 420, 100, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
+        kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, h - 95, 420, 90, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
         return root;
     }
 }

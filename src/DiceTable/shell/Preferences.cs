@@ -3,8 +3,8 @@ using DiceTable.Engine;
 namespace DiceTable.Shell;
 
 /// <summary>
-/// Sound and focus preferences, kept across restarts: mute (M or the on-screen control) and, as an option, pause
-/// the timers and mute while the window is not focused.
+/// Sound and focus preferences, kept across restarts: mute (M or the on-screen control), the volume in steps and,
+/// as an option, pause the timers and mute while the window is not focused.
 /// </summary>
 public sealed class Preferences : Component
 {
@@ -16,6 +16,12 @@ public sealed class Preferences : Component
 
     public bool PauseWhenAway { get; private set; }
 
+    /// <summary>The volume in percent, always a whole number of configured steps in 0..100.</summary>
+    public int Volume { get; private set; }
+
+    /// <summary>What a volume control shows, e.g. "VOLUME 75%".</summary>
+    public string VolumeText => $"VOLUME {Volume}%";
+
     public bool Away { get; private set; }
 
     public UiText? MuteLabel { get; set; }
@@ -24,6 +30,7 @@ public sealed class Preferences : Component
     {
         Muted = Game.Settings.GetInt(config.MuteKey) == 1;
         PauseWhenAway = Game.Settings.GetInt(config.PauseUnfocusedKey) == 1;
+        Volume = OnStep(Game.Settings.GetInt(config.VolumeKey, config.VolumeDefault));
         Apply();
     }
 
@@ -41,6 +48,19 @@ public sealed class Preferences : Component
         Muted = Keep(config.MuteKey, !Muted);
         Apply();
     }
+
+    /// <summary>The next volume step, from full back round to silent.</summary>
+    public void CycleVolume()
+    {
+        Volume = Volume >= 100 ? 0 : OnStep(Volume + config.VolumeStep);
+        Game.Settings.SetInt(config.VolumeKey, Volume);
+        Game.Settings.Save();
+        Apply();
+    }
+
+    // A hand-edited value is taken to the nearest step in range, never refused.
+    private int OnStep(int percent)
+        => (int)Math.Round(Math.Clamp(percent, 0, 100) / (double)config.VolumeStep, MidpointRounding.AwayFromZero) * config.VolumeStep;
 
     public void TogglePauseWhenAway()
     {
@@ -61,6 +81,7 @@ public sealed class Preferences : Component
         Away = PauseWhenAway && !Game.Window.Focused;
         Game.Paused = Away;
         Game.Audio.Muted = Muted || Away;
+        Game.Audio.MasterVolume = Volume / 100f;
         if (MuteLabel is not null)
             MuteLabel.Text = Muted ? "MUTED" : "SOUND";
     }

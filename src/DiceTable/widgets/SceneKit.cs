@@ -18,6 +18,10 @@ public sealed class SceneKit
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
         Rattle = Sounds.Rattle();
         Chime = Sounds.Chime();
+        LidSlide = Sounds.LidSlide();
+        Reveal = Sounds.Reveal();
+        Click = Sounds.Click();
+        Fanfare = Sounds.Fanfare();
         Layouts = new LayoutService(new Vector2(Width, Height));
     }
 
@@ -44,6 +48,18 @@ public sealed class SceneKit
     public LayoutService Layouts { get; }
 
     public TableLayout Layout => Layouts.Current;
+
+    /// <summary>The lid sliding off the plate.</summary>
+    public AudioClip LidSlide { get; }
+
+    /// <summary>The dice coming into view at the open.</summary>
+    public AudioClip Reveal { get; }
+
+    /// <summary>A button pressed (see <see cref="ButtonClickSound"/>).</summary>
+    public AudioClip Click { get; }
+
+    /// <summary>A triple: all three dice show the same face.</summary>
+    public AudioClip Fanfare { get; }
 
     public float Width => Config.Window.DesignWidth;
 

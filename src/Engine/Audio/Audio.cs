@@ -26,7 +26,18 @@ public interface IAudioOutput
 
     bool Muted { get; set; }
 
+    /// <summary>The player's volume, 0..1, applied to every play on top of the clip's own.</summary>
+    float MasterVolume { get; set; }
+
     void Play(AudioClip clip, float volume);
+}
+
+/// <summary>How loud a play is heard; the one rule every output applies.</summary>
+public static class AudioLevel
+{
+    /// <summary>The clip's volume times the master volume, within 0..1; 0 when muted (and then nothing is played).</summary>
+    public static float Of(float volume, float master, bool muted)
+        => muted || !float.IsFinite(volume) || !float.IsFinite(master) ? 0 : Math.Clamp(volume, 0, 1) * Math.Clamp(master, 0, 1);
 }
 
 public sealed class SilentAudioOutput : IAudioOutput
@@ -34,6 +45,8 @@ public sealed class SilentAudioOutput : IAudioOutput
     public bool IsReady => false;
 
     public bool Muted { get; set; }
+
+    public float MasterVolume { get; set; } = 1f;
 
     public void Play(AudioClip clip, float volume)
     {
@@ -43,7 +56,8 @@ public sealed class SilentAudioOutput : IAudioOutput
 /// <summary>Keeps what was played, for tests.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public List<(AudioClip Clip, long Frame)> Played { get; } = [];
+    /// <summary>Every play that would be heard, with the level it would be heard at.</summary>
+    public List<(AudioClip Clip, long Frame, float Level)> Played { get; } = [];
 
     public Func<long> FrameSource { get; set; } = () => 0;
 
@@ -51,10 +65,13 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public bool Muted { get; set; }
 
+    public float MasterVolume { get; set; } = 1f;
+
     public void Play(AudioClip clip, float volume)
     {
-        if (!Muted)
-            Played.Add((clip, FrameSource()));
+        var level = AudioLevel.Of(volume, MasterVolume, Muted);
+        if (level > 0)
+            Played.Add((clip, FrameSource(), level));
     }
 }
 

@@ -15,9 +15,10 @@ public sealed class BoardScene(SceneKit kit)
         var root = scene.Create("Board");
         SceneKit.Image(root, "Felt", p.Felt, w / 2, h / 2, w, h);
         SceneKit.Text(root, "Title", "BOARD OF THROWS", w / 2, 60, w - 260, 60, 40, Palette.Heading);
-        var summary = SceneKit.Text(root, "Summary", "", w / 2, 190, w - 60, 34, 27, Palette.Cream);
-        var streaks = SceneKit.Text(root, "Streaks", "", w / 2, 232, w - 60, 30, 22, Palette.Quiet);
-        var note = SceneKit.Text(root, "Note", "", w / 2, 272, w - 60, 30, 20, Palette.Warning);
+        var summary = SceneKit.Text(root, "Summary", "", w / 2, 166, w - 60, 34, 27, Palette.Cream);
+        var streaks = SceneKit.Text(root, "Streaks", "", w / 2, 202, w - 60, 30, 22, Palette.Quiet);
+        // Up to three lines: what the last export wrote, and what could not be read or saved.
+        var note = SceneKit.Text(root, "Note", "", w / 2, 262, w - 60, 86, BoardView.NoteSize, Palette.Warning);
 
         // How often each face came up.
         var faces = SceneKit.Image(root, "FacesPanel", p.PanelOf(660, 190), w / 2, 400, 660, 190).GameObject;
@@ -57,7 +58,9 @@ public sealed class BoardScene(SceneKit kit)
 
         var confirm = BuildConfirm(scene, kit, out var confirmText, out var yes);
         var history = kit.History;
-        kit.Button(root, "ClearButton", "CLEAR HISTORY", w / 2, 1070, 380, 80, () =>
+        BoardView view = null!;
+        kit.Button(root, "ExportButton", "EXPORT CSV", (w / 2) + 170, 1070, 320, 80, () => view.Export());
+        kit.Button(root, "ClearButton", "CLEAR HISTORY", (w / 2) - 170, 1070, 320, 80, () =>
         {
             if (history.Throws.Count == 0)
                 return;
@@ -72,7 +75,7 @@ public sealed class BoardScene(SceneKit kit)
             confirm.Hide();
         });
 
-        root.AddComponent(new BoardView(history)
+        view = root.AddComponent(new BoardView(history)
         {
             Summary = summary,
             Streaks = streaks,

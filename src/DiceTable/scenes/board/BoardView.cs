@@ -16,6 +16,13 @@ public sealed class BoardView(ThrowHistory history) : Component
     public UiImage[] Dots = [];
     public string PermissionName = "";
 
+    // At least 14 px in a 1280x720 window, where the design is drawn at 0.5625.
+    internal const float NoteSize = 25;
+    internal const int NoteLineChars = 46, NoteLines = 3;
+
+    private string? exportNote;
+    private string? settingsProblem;
+
     // Face bars stand on this line and are at most this tall, leaving room for the count above the tallest one.
     internal const float FaceBarBase = 22, FaceBarMax = 50;
 
@@ -30,6 +37,90 @@ public sealed class BoardView(ThrowHistory history) : Component
 
     protected override void OnDestroy() => history.Changed -= Refresh;
 
+    protected override void Update(in GameTime time)
+    {
+        // A settings save can fail at any moment (a toggle on this screen); the history says so through Changed.
+        if (!ReferenceEquals(Game.Settings.SaveProblem, settingsProblem))
+            ShowNote();
+    }
+
+    /// <summary>Writes the throws as CSV next to the history and says where, or why not.</summary>
+    public void Export()
+    {
+        try
+        {
+            var path = ThrowCsv.Export(history, Game.Clock.GetLocalNow());
+            exportNote = $"{history.Throws.Count} throw{(history.Throws.Count == 1 ? "" : "s")} saved as {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
+            Game.Log.Info($"throws exported to {path}");
+        }
+        catch (Exception e) when (AtomicFile.IsFileProblem(e))
+        {
+            exportNote = $"The throws could not be exported: {e.Message}";
+            Game.Log.Warn(exportNote);
+        }
+        ShowNote();
+    }
+
+    private void ShowNote()
+    {
+        settingsProblem = Game.Settings.SaveProblem;
+        var notes = new List<string>();
+        void Add(string? note)
+        {
+            if (!string.IsNullOrEmpty(note))
+                notes.AddRange(Wrap(note, NoteLineChars));
+        }
+        Add(exportNote);
+        Add(history.SaveProblem is not null ? "The history could not be saved; throws are kept only until you quit." : null);
+        Add(history.DamagedCopy is { } damaged ? $"An unreadable history was kept aside as {Path.GetFileName(damaged)}." : null);
+        Add(Game.Settings.SaveProblem is { } problem ? Sentence(problem) : null);
+        Add(Game.Settings.Notice);
+        if (notes.Count == 0)
+            Add(Game.Permissions.HasPermission(PermissionName) ? null : "Throws are kept only when you allow it (the prompt on the table).");
+        if (notes.Count > NoteLines)
+        {
+            notes.RemoveRange(NoteLines, notes.Count - NoteLines);
+            notes[^1] += " \u2026";
+        }
+        Note.Text = string.Join('\n', notes);
+    }
+
+    private static string Sentence(string text) => char.ToUpperInvariant(text[0]) + text[1..] + (text.EndsWith('.') ? "" : ".");
+
+    /// <summary>Breaks a text into lines of at most <paramref name="chars"/> characters, at spaces; a longer word (a path) after a folder separator.</summary>
+    internal static List<string> Wrap(string text, int chars)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var word = whole;
+            while (word.Length > 0)
+            {
+                var space = line.Length > 0 ? 1 : 0;
+                if (line.Length + space + word.Length <= chars)
+                {
+                    line.Append(space > 0 ? " " : "").Append(word);
+                    break;
+                }
+                if (line.Length > 0)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                    continue;
+                }
+                var cut = word.LastIndexOfAny(['/', '\\'], chars - 1) + 1;
+                if (cut <= 1)
+                    cut = chars;
+                lines.Add(word[..cut]);
+                word = word[cut..];
+            }
+        }
+        if (line.Length > 0)
+            lines.Add(line.ToString());
+        return lines;
+    }
+
     internal void Refresh()
     {
         var s = ThrowStats.Of(history.Throws);
@@ -39,11 +130,9 @@ public sealed class BoardView(ThrowHistory history) : Component
         Streaks.Text = s.Count == 0
             ? ""
             : $"Now {s.CurrentStreak} {(s.CurrentStreakBig ? "BIG" : "SMALL")} in a row \u00b7 longest BIG {s.LongestBig} \u00b7 longest SMALL {s.LongestSmall}";
-        Note.Text = history.SaveProblem is not null
-            ? "The history could not be saved; throws are kept only until you quit."
-            : history.DamagedCopy is { } damaged
-            ? $"An unreadable history was kept aside as {Path.GetFileName(damaged)}."
-            : Game.Permissions.HasPermission(PermissionName) ? "" : "Throws are kept only when you allow it (the prompt on the table).";
+        // What an earlier export wrote no longer matches the throws.
+        exportNote = null;
+        ShowNote();
 
         var maxFace = Math.Max(1, s.FaceCounts.Max());
         for (var k = 0; k < 6; k++)
