@@ -11,8 +11,8 @@ n=${1:-200}
 work=$(mktemp -d)
 bin=${DICETABLE_BIN:-}
 if [ -z "$bin" ]; then
-  dotnet build src/DiceTable -c Release -v q --nologo >"$work/build.txt" 2>&1 || { cat "$work/build.txt"; exit 1; }
-  bin=src/DiceTable/bin/Release/net10.0/DiceTable
+  dotnet build src/DiceTable.Desktop -c Release -v q --nologo >"$work/build.txt" 2>&1 || { cat "$work/build.txt"; exit 1; }
+  bin=src/DiceTable.Desktop/bin/Release/net10.0/dice-table
 fi
 command -v Xvfb >/dev/null || { echo "launch-check: Xvfb is not installed" >&2; exit 1; }
 
