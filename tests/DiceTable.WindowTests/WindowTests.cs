@@ -38,15 +38,19 @@ public class WindowTests
             new Pictures(720, 1280), new FolderTextResources(Path.Combine(assets, "resources")));
         TableGame.Install(game, kit);
         host.Run(game, 3);
-        // The bird wanders anywhere over the table; keep it out of the pixels this test reads.
+        // The bird wanders anywhere over the table and the dice land anywhere in the bowl; keep them out of the
+        // pixels this test reads.
         game.Find("BirdArea")!.Hide();
+        foreach (var name in new[] { "Die1", "Die2", "Die3", "Shadow1", "Shadow2", "Shadow3" })
+            game.Find(name)!.Hide();
         host.Run(game, 7);
 
         // The effect's pictures were decoded by the window library's own loader.
         var emblem = game.Find("Emblem1")!.RequireComponent<ParticleRenderer>().Material.MainTexture!;
         Assert.Equal((128, 128), (emblem.Width, emblem.Height));
 
-        var bowl = new Vector2(360, 415 + 150);   // inside the plate, below the dice
+        var centre = game.Find("Plate")!.WorldPosition;
+        var bowl = new Vector2(centre.X, centre.Y + 120);   // inside the plate
         var felt = new Vector2(30, 640);
         var screen = Raylib.LoadImageFromScreen();
         var plate = PixelAt(screen, host.Renderer, bowl);

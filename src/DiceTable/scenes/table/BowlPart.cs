@@ -38,7 +38,8 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         var lidShadow = SceneKit.Image(shaker, "LidShadow", p.Dot, 0, 0, 500, 500, Palette.LidShadow);
         lidShadow.GameObject.DrawMode = DrawMode.Live;
         var lid = SceneKit.Image(shaker, "Lid", p.Lids[0], 0, 0, 520, 520);
-        lid.GameObject.AddComponent(new FollowShadow(lidShadow, new Vector2(10, 16)));
+        lidShadow.GameObject.AddComponent(new FollowShadow(lid.GameObject, new Vector2(10, 16)));
+        lidShadow.Enabled = false;
         // The resting place is given in design units; the shaker's own units are scaled with the table.
         layouts.Bind(rest, l => rest.LocalPosition = new Vector3(l.LidRest / l.TableScale, 0));
         lid.GameObject.WorldPosition = rest.WorldPosition;

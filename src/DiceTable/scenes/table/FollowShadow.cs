@@ -3,19 +3,22 @@ using DiceTable.Engine;
 
 namespace DiceTable.Scenes;
 
-/// <summary>Keeps a soft shadow under its object: same place (a little offset), same size, shown with it.</summary>
-public sealed class FollowShadow(UiImage shadow, Vector2 offset) : Component
+/// <summary>
+/// A soft shadow that keeps under its object: same place (a little offset), same size, in view with it. It sits on
+/// the shadow, not on the object, so it still runs while the object is hidden.
+/// </summary>
+public sealed class FollowShadow(GameObject target, Vector2 offset) : Component
 {
     protected override void Update(in GameTime time)
     {
-        var obj = GameObject;
-        var s = shadow.GameObject;
-        if (s.ActiveSelf != obj.ActiveSelf)
-            s.SetActive(obj.ActiveSelf);
-        var at = obj.LocalPosition + new Vector3(offset * obj.LocalScale.X, 0);
-        if (s.LocalPosition != at)
-            s.LocalPosition = at;
-        if (s.LocalScale != obj.LocalScale)
-            s.LocalScale = obj.LocalScale;
+        var image = GameObject.RequireComponent<UiImage>();
+        var shown = target.ActiveInHierarchy;
+        if (image.Enabled != shown)
+            image.Enabled = shown;
+        var at = target.LocalPosition + new Vector3(offset * target.LocalScale.X, 0);
+        if (GameObject.LocalPosition != at)
+            GameObject.LocalPosition = at;
+        if (GameObject.LocalScale != target.LocalScale)
+            GameObject.LocalScale = target.LocalScale;
     }
 }
