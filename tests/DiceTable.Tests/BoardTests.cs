@@ -205,7 +205,7 @@ public class BoardScreenTests
 
         game.LoadScene(3);
         host.Step(2);
-        Assert.StartsWith("1 throws", host.Find<UiText>("Summary").Text, StringComparison.Ordinal);
+        Assert.StartsWith("1 throw ", host.Find<UiText>("Summary").Text, StringComparison.Ordinal);
         host.Find<UiButton>("ClearButton").Click();
         Assert.True(game.Find("Confirm")!.ActiveSelf);
         host.Find<UiButton>("NoButton").Click();

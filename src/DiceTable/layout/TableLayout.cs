@@ -55,6 +55,9 @@ public sealed record TableLayout
 
     public required float PromptWidth { get; init; }
 
+    /// <summary>Short feedback lines, under the title.</summary>
+    public required Vector2 Toast { get; init; }
+
     public required Vector2 Status { get; init; }
 
     public required float StatusWidth { get; init; }
@@ -104,6 +107,7 @@ public sealed record TableLayout
         MuteButton = new Vector2(w - 80, 124),
         Prompt = new Vector2(w / 2, 1226),
         PromptWidth = w - 20,
+        Toast = new Vector2(w / 2, 100),
         Status = new Vector2(w / 2, h - 14),
         StatusWidth = w - 40,
         Menu = new Vector2(w / 2, 650),
@@ -141,6 +145,7 @@ public sealed record TableLayout
             MuteButton = new Vector2(w - 66, 118),
             Prompt = new Vector2(column, 682),
             PromptWidth = 540,
+            Toast = new Vector2(column - 60, 104),
             Status = new Vector2(330, h - 14),
             StatusWidth = 300,
             Menu = new Vector2(w / 2, h / 2),

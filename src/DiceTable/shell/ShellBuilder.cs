@@ -20,6 +20,18 @@ public static class ShellBuilder
         if (permissions is not null)
             BuildPrompt(root, kit, permissions);
 
+        var toastLine = SceneKit.Text(kept.Create("Toast"), "Line", "", 0, 0, 420, 28, 20, Palette.Heading);
+        layouts.Place(toastLine.GameObject.Parent!, l => l.Toast);
+        kept.Game.Services.Add(root.AddComponent(new Toast { Line = toastLine }));
+        root.AddComponent(new SettingsNotice());
+        // Shake and open have the lid's own sounds; catch-all areas make none.
+        root.AddComponent(new ButtonClickSound
+        {
+            Clip = kit.Click,
+            Volume = 0.6f,
+            Quiet = static b => !b.Focusable || b.GameObject.Name is "ShakeButton" or "OpenButton",
+        });
+
         // Its own root, so it is drawn over everything, the kept controls included.
         var panel = kept.Create("Help");
         panel.Overlay = true;

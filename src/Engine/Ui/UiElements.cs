@@ -226,10 +226,15 @@ public sealed class UiRouter
         return false;
     }
 
+    /// <summary>Raised for every press of a button in view, by pointer, focus or hotkey, before its listeners run.</summary>
+    public event Action<UiButton>? Clicked;
+
     private void Invoke(UiButton b)
     {
         try
         {
+            if (b.Interactable)
+                Clicked?.Invoke(b);
             b.Click();
         }
         catch (Exception e)

@@ -50,7 +50,7 @@ public sealed class BoardScene(SceneKit kit)
         SceneKit.Text(plot, "PlotTitle", $"LAST {recent} TOTALS", 0, -92, 400, 28, 20, Palette.Quiet);
         // The y axis grows upwards: 18 at the top, 3 at the bottom, the big/small line between 10 and 11.
         SceneKit.Image(plot, "MidLine", p.White, 14, BoardView.PlotY(10.5f), 592, 2, Palette.Guide);
-        foreach (var t in new[] { 3, 10, 11, 18 })
+        foreach (var t in new[] { 3, 7, 11, 15, 18 })
             SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 18, 16, Palette.Quiet, TextAlign.Right);
         var dots = new UiImage[recent];
         for (var i = 0; i < recent; i++)

@@ -126,7 +126,7 @@ public sealed class BoardView(ThrowHistory history) : Component
         var s = ThrowStats.Of(history.Throws);
         Summary.Text = s.Count == 0
             ? "No throws yet: shake and open on the table."
-            : $"{s.Count} throws \u00b7 BIG {s.Big} ({s.Percent(s.Big)}%) \u00b7 SMALL {s.Small} ({s.Percent(s.Small)}%)";
+            : $"{s.Count} {(s.Count == 1 ? "throw" : "throws")} \u00b7 BIG {s.Big} ({s.Percent(s.Big)}%) \u00b7 SMALL {s.Small} ({s.Percent(s.Small)}%)";
         Streaks.Text = s.Count == 0
             ? ""
             : $"Now {s.CurrentStreak} {(s.CurrentStreakBig ? "BIG" : "SMALL")} in a row \u00b7 longest BIG {s.LongestBig} \u00b7 longest SMALL {s.LongestSmall}";

@@ -65,6 +65,12 @@ public sealed class TableScene(SceneKit kit)
 
         game.Services.Add(dice);
         bowl.Shaker.AddComponent(new DiceLanding { Dice = dice, Shadows = bowl.Shadows });
+        bowl.Shaker.AddComponent(new TableSounds { Dice = dice, LidSlide = kit.LidSlide, Reveal = kit.Reveal, Fanfare = kit.Fanfare });
+        var glow = SceneKit.Image(bowl.Table, "TripleGlow", p.Highlight, 0, 0, 560, 560);
+        glow.GameObject.DrawMode = DrawMode.Live;
+        bowl.Table.AddComponent(new TripleGlow { Dice = dice, Glow = glow });
+        HiddenNote(panel.Root, "BIG/SMALL PANEL HIDDEN \u00b7 MENU TO SHOW");
+        HiddenNote(result.Table, "RESULT TABLE HIDDEN \u00b7 MENU TO SHOW");
 
         var header = scene.Create("Header");
         var title = SceneKit.Text(header, "Title", cfg.Window.Title.ToUpperInvariant(), 0, 0, 360, 60, 44, Palette.Heading);
@@ -97,17 +103,41 @@ public sealed class TableScene(SceneKit kit)
         scene.Create("Permission").AddComponent(new PermissionDVI(cfg.Presentation.PermissionToCheck, cfg.Presentation.PermissionToRequest));
     }
 
+    /// <summary>A quiet line in a part's place while the menu has it switched off.</summary>
+    private static void HiddenNote(GameObject part, string text)
+    {
+        var note = SceneKit.Text(part.Parent!, "HiddenNote", text, part.LocalPosition.X, part.LocalPosition.Y, 600, 30, 22, Palette.Idle);
+        note.Enabled = false;
+        note.GameObject.AddComponent(new HiddenPartNote(part));
+    }
+
     private static List<MenuItem> MenuItems(Game game, ControlGaming screen, HandShakeDice dice)
     {
         var prefs = game.Services.Find<Preferences>();
+        void Say(string text) => game.Services.Find<Toast>()?.Show(text);
+        bool PanelShown() => dice.goTaiXiu.LocalScale.X > 0;
+        bool TableShown() => dice.TableResult.LocalScale.X > 0;
         return
         [
             new("Training room", screen.CheckFigt),
             new("Board of throws", screen.OnBXH),
-            new("Big/small panel", () => { dice.ClickDau(); screen.CheckMenu(); }),
-            new("Result table", () => { dice.ClickChoi(); screen.CheckMenu(); }),
-            new("Lift the lid", () => { screen.Dongnap(); screen.CheckMenu(); }),
-            new("Re-check status", () => { ACCSVVIP.Instance?.setOnline(); screen.CheckMenu(); }),
+            // The two views trade places: switching one off brings the other back, so each can be undone here.
+            new("Big/small panel", () => { if (PanelShown()) dice.ClickChoi(); else dice.ClickDau(); screen.CheckMenu(); }, PanelShown),
+            new("Result table", () => { if (TableShown()) dice.ClickDau(); else dice.ClickChoi(); screen.CheckMenu(); }, TableShown),
+            new("Lift the lid", () =>
+            {
+                var closed = !dice.IsOpen;
+                screen.Dongnap();
+                screen.CheckMenu();
+                Say(closed ? "The lid is off: press OPEN to see the dice." : "The lid is already off: shake first.");
+            }),
+            new("Re-check status", () =>
+            {
+                ACCSVVIP.Instance?.setOnline();
+                screen.CheckMenu();
+                Say("Status checked: the line at the bottom is up to date.");
+            }),
+            new("Volume", () => prefs?.CycleVolume(), Value: () => prefs is null ? "-" : $"{prefs.Volume}%"),
             new("Pause when away", () => prefs?.TogglePauseWhenAway(), () => prefs?.PauseWhenAway == true),
             new("Keys", () => { screen.CheckMenu(); game.Services.Find<HelpOverlay>()?.Open(); }),
             // Esc inside the menu is one step back: it closes the menu.
