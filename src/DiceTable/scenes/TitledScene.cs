@@ -10,8 +10,9 @@ public static class TitledScene
     {
         var w = kit.Width;
         var h = kit.Height;
+        AmbientParts.Felt(scene.Create("Background"), kit);
         var root = scene.Create("Screen");
-        SceneKit.Image(root, "Felt", kit.Pictures.Felt, w / 2, h / 2, w, h);
+        kit.FitPage(root);
         SceneKit.Text(root, "Title", title, w / 2, 60, w - 260, 60, 40, Palette.Heading);
         kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, h - 95, 420, 90, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
         return root;

@@ -65,6 +65,27 @@ public sealed class SceneKit
 
     public float Height => Config.Window.DesignHeight;
 
+    /// <summary>
+    /// Fits a page laid out in the tall design space into the current one: as it is when tall, scaled to the
+    /// height and centred when wide. A veil given here still covers the whole window.
+    /// </summary>
+    public void FitPage(GameObject page, GameObject? veil = null)
+    {
+        var tall = new Vector2(Width, Height);
+        Layouts.Bind(page, l =>
+        {
+            var s = MathF.Min(l.Width / tall.X, l.Height / tall.Y);
+            var offset = new Vector2((l.Width - (tall.X * s)) / 2, (l.Height - (tall.Y * s)) / 2);
+            page.LocalPosition = new Vector3(offset, 0);
+            page.LocalScale = new Vector3(s, s, 1);
+            if (veil is not null)
+            {
+                veil.LocalPosition = new Vector3((l.Centre - offset) / s, 0);
+                veil.Size = l.Design / s;
+            }
+        });
+    }
+
     public static GameObject Node(GameObject parent, string name, float x, float y, float w = 0, float h = 0)
         => new(name, parent) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(w, h) };
 

@@ -12,8 +12,9 @@ public sealed class BoardScene(SceneKit kit)
         var w = kit.Width;
         var h = kit.Height;
         var p = kit.Pictures;
+        AmbientParts.Felt(scene.Create("Background"), kit);
         var root = scene.Create("Board");
-        SceneKit.Image(root, "Felt", p.Felt, w / 2, h / 2, w, h);
+        kit.FitPage(root);
         SceneKit.Text(root, "Title", "BOARD OF THROWS", w / 2, 60, w - 260, 60, 40, Palette.Heading);
         var summary = SceneKit.Text(root, "Summary", "", w / 2, 166, w - 60, 34, 27, Palette.Cream);
         var streaks = SceneKit.Text(root, "Streaks", "", w / 2, 202, w - 60, 30, 22, Palette.Quiet);
@@ -94,7 +95,8 @@ public sealed class BoardScene(SceneKit kit)
         var h = kit.Height;
         var root = scene.Create("Confirm");
         root.Overlay = true;
-        SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, Palette.DeepVeil);
+        var veil = SceneKit.Image(root, "Veil", kit.Pictures.White, w / 2, h / 2, w, h, Palette.DeepVeil);
+        kit.FitPage(root, veil.GameObject);
         SceneKit.Image(root, "ConfirmPanel", kit.Pictures.PanelOf(560, 320, true), w / 2, 620, 560, 320);
         text = SceneKit.Text(root, "Question", "", w / 2, 570, 500, 100, 28, Palette.Cream);
         yes = kit.Button(root, "YesButton", "YES, CLEAR", w / 2 - 130, 700, 230, 76, null, false, Key.Y);
