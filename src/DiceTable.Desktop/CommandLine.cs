@@ -21,6 +21,9 @@ public sealed record CommandLine
 
     public bool Help { get; init; }
 
+    /// <summary>Writes the program's icon to this PNG file and quits: for a desktop entry.</summary>
+    public string? WriteIcon { get; init; }
+
     public const string Usage = """
         usage: DiceTable [options]
           --settings PATH    settings file (default: $XDG_CONFIG_HOME or ~/.config, then dice-table/settings.json)
@@ -30,6 +33,7 @@ public sealed record CommandLine
           --probe-url URL    address of the connectivity probe (http or https)
           --no-probe         never contact the network; every connectivity probe counts as failed
           --fullscreen       start in fullscreen
+          --write-icon PATH  write the program's icon as a PNG file and quit (for a desktop entry)
           --help             show this help
         """;
 
@@ -43,6 +47,7 @@ public sealed record CommandLine
     private static readonly Option[] Options =
     [
         new(["--help", "-h"], null, (r, _) => r with { Help = true }),
+        new(["--write-icon"], "needs a path", (r, v) => v is { Length: > 0 } ? r with { WriteIcon = v } : null),
         new(["--verbose"], null, (r, _) => r with { Verbose = true }),
         new(["--fullscreen"], null, (r, _) => r with { Fullscreen = true }),
         new(["--no-probe"], null, (r, _) => r with { NoProbe = true }),

@@ -16,6 +16,19 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.WriteIcon is { } iconPath)
+{
+    try
+    {
+        File.WriteAllBytes(iconPath, DiceTable.Art.Pictures.IconPng());
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"DiceTable: --write-icon: {e.Message}");
+        return 1;
+    }
+}
 
 // Everything shipped with the build sits in the assets folder beside the program.
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -86,6 +86,13 @@ public sealed class Pictures
     public Sprite PanelOf(float width, float height, bool solid = false)
         => panels.GetOrAdd(((int)width, (int)height, solid), key => Paint($"panel-{key.Item1}x{key.Item2}", key.Item1, key.Item2, c => DrawPanel(c, key.Item3 ? 0.92f : 0.62f)));
 
+    /// <summary>The program's icon, a die showing five, as PNG bytes for a desktop entry.</summary>
+    public static byte[] IconPng(int size = 256)
+    {
+        var texture = Paint("icon", size, size, c => DrawDie(c, 4, 1f)).Texture;
+        return Png.Encode(texture.Width, texture.Height, texture.Pixels);
+    }
+
     private static Sprite Paint(string name, int w, int h, Action<PixelCanvas> draw)
     {
         var canvas = new PixelCanvas(w, h);
