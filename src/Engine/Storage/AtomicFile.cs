@@ -110,14 +110,14 @@ public static class AtomicFile
         var aside = stem;
         for (var n = 2; Taken(aside); n++)
             aside = $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}";
-        if (!copy)
-        {
-            File.Move(path, aside, overwrite: false);
-            return aside;
-        }
         try
         {
-            File.Copy(path, aside, overwrite: false);
+            // A move that cannot rename may copy and then fail to delete the original (an immutable file): the
+            // copy left behind is ours, and would pile up at every later try.
+            if (copy)
+                File.Copy(path, aside, overwrite: false);
+            else
+                File.Move(path, aside, overwrite: false);
         }
         catch
         {
