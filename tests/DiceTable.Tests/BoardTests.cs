@@ -109,12 +109,7 @@ public class PreferencesTests
     private static (TestHost Host, Preferences Prefs, HeadlessWindow Window) Started(MemorySettingsStore? store = null)
     {
         var host = new TestHost(store: store);
-        var kit = host.Kit();
-        Preferences? prefs = null;
-        host.Game.Register(0, "shell", (s, g) => prefs = ShellBuilder.Build(g.Kept, kit, null));
-        host.Game.LoadScene(0);
-        host.Step();
-        return (host, prefs!, host.Window);
+        return (host, host.StartShell(), host.Window);
     }
 
     [Fact]

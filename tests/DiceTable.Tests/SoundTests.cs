@@ -9,12 +9,7 @@ public class VolumeTests
     private static (TestHost Host, Preferences Prefs) Started(MemorySettingsStore? store = null)
     {
         var host = new TestHost(store: store);
-        var kit = host.Kit();
-        Preferences? prefs = null;
-        host.Game.Register(0, "shell", (s, g) => prefs = ShellBuilder.Build(g.Kept, kit, null));
-        host.Game.LoadScene(0);
-        host.Step();
-        return (host, prefs!);
+        return (host, host.StartShell());
     }
 
     private static readonly AudioClip Clip = new("c", new short[4], 1000);

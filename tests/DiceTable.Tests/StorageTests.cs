@@ -363,12 +363,7 @@ public sealed class StorageTests : IDisposable
     private (TestHost Host, Preferences Prefs) StartFromFile(string path)
     {
         var host = new TestHost(store: new JsonFileSettingsStore(path, log, clock));
-        var kit = host.Kit();
-        Preferences? prefs = null;
-        host.Game.Register(0, "shell", (s, g) => prefs = ShellBuilder.Build(g.Kept, kit, null));
-        host.Game.LoadScene(0);
-        host.Step();
-        return (host, prefs!);
+        return (host, host.StartShell());
     }
 
     [Fact]

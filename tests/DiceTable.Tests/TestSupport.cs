@@ -165,6 +165,17 @@ public sealed class TestHost
         return service!;
     }
 
+    /// <summary>Only the kept overlays (preferences, help, feedback), in a scene of their own, started.</summary>
+    public Shell.Preferences StartShell()
+    {
+        var kit = Kit();
+        Shell.Preferences? prefs = null;
+        Game.Register(0, "shell", (s, g) => prefs = Shell.ShellBuilder.Build(g.Kept, kit, null));
+        Game.LoadScene(0);
+        Step();
+        return prefs!;
+    }
+
     /// <summary>The whole game as the player gets it: boot, then the table.</summary>
     public SceneKit StartGame()
     {
