@@ -9,20 +9,6 @@ using DiceTable.Widgets;
 
 namespace DiceTable.Desktop;
 
-/// <summary>What a desktop session is started with; the window size, when given, overrides the saved one.</summary>
-public sealed record DesktopSetup(AppConfig Config, string AssetsFolder, string SettingsPath)
-{
-    public int? Seed { get; init; }
-
-    public string? ProbeUrl { get; init; }
-
-    public bool NoProbe { get; init; }
-
-    public bool Fullscreen { get; init; }
-
-    public (int Width, int Height)? WindowSize { get; init; }
-}
-
 /// <summary>
 /// The game in a real window with its real services: settings and history files, sound, the probe's web client,
 /// permissions. The program and the benchmark both start the game through this, and nothing else assembles it.
@@ -175,23 +161,4 @@ public sealed class DesktopSession : IDisposable
             owned[i].Dispose();
         owned.Clear();
     }
-}
-
-/// <summary>The real window, as the game sees it.</summary>
-internal sealed class HostWindow(RaylibHost host) : IGameWindow
-{
-    public bool Focused => host.Focused;
-
-    public (int Width, int Height) Size
-    {
-        get
-        {
-            var (_, _, w, h) = host.WindowRect();
-            return (w, h);
-        }
-    }
-
-    public void SetTitle(string title) => host.SetTitle(title);
-
-    public void ToggleFullscreen() => host.ToggleFullscreen();
 }

@@ -76,9 +76,3 @@ public sealed class ThrowRecorder : Component
         return r.ShownTotal == r.Total ? $"{faces}, total {r.Total}, {marker}" : $"{faces}, {marker}";
     }
 }
-
-/// <summary>What this run has thrown so far, kept across screens.</summary>
-public sealed class RunThrows
-{
-    public ThrowRecord? Last { get; set; }
-}

@@ -1,4 +1,3 @@
-using System.Text;
 using DiceTable.Engine;
 
 namespace DiceTable.Presentation;
@@ -71,22 +70,5 @@ public sealed class EffectMegaFikc : Component
         renderRight.Material.MainTexture = sprite.Texture;
         goLeft.Show();
         goRight.Show();
-    }
-}
-
-/// <summary>Text resources of the app's data, by plain name.</summary>
-public interface ITextResources
-{
-    string Load(string name);
-}
-
-/// <summary>Text resources kept as files in one folder; a name cannot reach outside it.</summary>
-public sealed class FolderTextResources(string folder) : ITextResources
-{
-    public string Load(string name)
-    {
-        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains(".."))
-            throw new ArgumentException($"'{name}' is not a resource name.", nameof(name));
-        return File.ReadAllText(Path.Combine(folder, name), Encoding.UTF8);
     }
 }

@@ -27,9 +27,3 @@ public sealed class BootScene(SceneKit kit)
         scene.Create("Boot").AddComponent(new LoadSceneOnStart(SceneIndex.Table));
     }
 }
-
-/// <summary>Loads another scene as soon as it starts.</summary>
-public sealed class LoadSceneOnStart(int buildIndex) : Component
-{
-    protected override void Start() => Game.LoadScene(buildIndex);
-}

@@ -52,6 +52,3 @@ public sealed class Scene
         return null;
     }
 }
-
-/// <summary>Builds a scene's objects; what "set with the scene" means in this engine.</summary>
-public delegate void SceneBuilder(Scene scene, Game game);

@@ -2,65 +2,6 @@ using System.Numerics;
 
 namespace DiceTable.Engine;
 
-public enum DrawKind
-{
-    /// <summary>A rectangle of a texture, or of plain white when there is no texture.</summary>
-    Sprite,
-
-    /// <summary>One line of text placed in a box; the backend measures it for the alignment.</summary>
-    Text,
-
-    /// <summary>A rounded outline around a control that has the keyboard focus.</summary>
-    FocusRing,
-}
-
-/// <summary>How a subtree is drawn from frame to frame.</summary>
-public enum DrawMode
-{
-    /// <summary>Kept in the cached layer while it stands still; redrawn every frame while a tween moves it.</summary>
-    Auto,
-
-    /// <summary>Changes all the time (blinking lights): drawn every frame above the cached layer.</summary>
-    Live,
-
-    /// <summary>Moves all the time beneath other pictures (a bird under the bowl): drawn every frame, then the
-    /// cached pictures that stand above it are laid over it again.</summary>
-    Beneath,
-}
-
-/// <summary>Which pass of a frame draws a command.</summary>
-public enum DrawLayer
-{
-    /// <summary>Composed once into a cached layer and re-made only when one of these commands changes.</summary>
-    Static,
-
-    Beneath,
-
-    Live,
-
-    /// <summary>Modal screens and veils: drawn last, over everything.</summary>
-    Overlay,
-}
-
-/// <summary>An axis-aligned rectangle in design units.</summary>
-public readonly record struct RectF(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-
-    public float Bottom => Y + Height;
-
-    public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
-
-    /// <summary>The area a command covers: a turned one is bounded by the circle about its centre.</summary>
-    public static RectF Covered(in DrawCommand c)
-    {
-        if (c.Rotation == 0 && c.Origin == Vector2.Zero)
-            return c.Dest;
-        var r = MathF.Max(c.Dest.Width, c.Dest.Height) * 0.71f;
-        return new RectF(c.Dest.X - r, c.Dest.Y - r, 2 * r, 2 * r);
-    }
-}
-
 /// <summary>
 /// One thing to draw, already decided: where, with what tint and blend. The engine fills a frame's list of these in
 /// draw order; a backend turns each into its own calls and needs to know nothing of scenes or controls.

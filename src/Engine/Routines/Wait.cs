@@ -1,14 +1,5 @@
 namespace DiceTable.Engine;
 
-public enum WaitKind
-{
-    NextFrame,
-    GameSeconds,
-    RealSeconds,
-    EndOfFrame,
-    Request,
-}
-
 /// <summary>
 /// What a timed routine waits for. Resumption rules, all on the main thread:
 /// <list type="bullet">

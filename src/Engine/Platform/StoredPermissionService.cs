@@ -1,24 +1,5 @@
 namespace DiceTable.Engine;
 
-/// <summary>Runtime permissions: has the user granted one, and ask for it (the answer comes later, if ever).</summary>
-public interface IPermissionService
-{
-    bool HasPermission(string name);
-
-    void RequestPermission(string name);
-}
-
-public sealed class MemoryPermissionService : IPermissionService
-{
-    public HashSet<string> Granted { get; } = [];
-
-    public List<string> Requests { get; } = [];
-
-    public bool HasPermission(string name) => Granted.Contains(name);
-
-    public void RequestPermission(string name) => Requests.Add(name);
-}
-
 /// <summary>
 /// The desktop's permissions: a grant is kept in the settings store; a request is queued for the game to show as an
 /// in-window prompt, answered with <see cref="Answer"/>.

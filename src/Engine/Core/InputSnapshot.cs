@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace DiceTable.Engine;
 
-public enum Key
-{
-    None,
-    Space,
-    Enter,
-    Escape,
-    Tab,
-    Up,
-    Down,
-    Left,
-    Right,
-    F1,
-    F11,
-    M,
-    H,
-    Slash,
-    Backspace,
-    Delete,
-    Y,
-    N,
-}
-
 /// <summary>What the player did in one frame, sampled once by the backend before the frame runs.</summary>
 public sealed class InputSnapshot
 {

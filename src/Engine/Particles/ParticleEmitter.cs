@@ -2,32 +2,6 @@ using System.Numerics;
 
 namespace DiceTable.Engine;
 
-public sealed class Material
-{
-    public Texture? MainTexture { get; set; }
-
-    public Color32 Tint { get; set; } = Color32.White;
-
-    /// <summary>Additive blending, for glows and sparks.</summary>
-    public bool Additive { get; set; }
-
-    public Material Clone() => new() { MainTexture = MainTexture, Tint = Tint, Additive = Additive };
-}
-
-/// <summary>Draws the particles of the emitter on the same object with its own material instance.</summary>
-public sealed class ParticleRenderer : Component
-{
-    private Material? material;
-
-    /// <summary>The shared material the scene gave the renderer.</summary>
-    public Material SharedMaterial { get; set; } = new();
-
-    /// <summary>The renderer's own material instance, made from the shared one on first use.</summary>
-    public Material Material => material ??= SharedMaterial.Clone();
-
-    public ParticleEmitter? Emitter => GameObject.GetComponent<ParticleEmitter>();
-}
-
 /// <summary>
 /// Emits and moves particles in a fixed pool, so a running effect allocates nothing per frame. Positions are
 /// relative to the object's world position; time follows the game's time scale.

@@ -1,18 +1,5 @@
 namespace DiceTable.Engine;
 
-/// <summary>What the game asks of the window around it.</summary>
-public interface IGameWindow
-{
-    bool Focused { get; }
-
-    /// <summary>The drawable size in pixels; the game picks its layout by its shape.</summary>
-    (int Width, int Height) Size { get; }
-
-    void SetTitle(string title);
-
-    void ToggleFullscreen();
-}
-
 /// <summary>No window at all: always focused, keeps the last title and the fullscreen switch, for headless runs.</summary>
 public sealed class HeadlessWindow : IGameWindow
 {

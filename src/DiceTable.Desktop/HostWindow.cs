@@ -1,0 +1,23 @@
+using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
+
+namespace DiceTable.Desktop;
+
+/// <summary>The real window, as the game sees it.</summary>
+internal sealed class HostWindow(RaylibHost host) : IGameWindow
+{
+    public bool Focused => host.Focused;
+
+    public (int Width, int Height) Size
+    {
+        get
+        {
+            var (_, _, w, h) = host.WindowRect();
+            return (w, h);
+        }
+    }
+
+    public void SetTitle(string title) => host.SetTitle(title);
+
+    public void ToggleFullscreen() => host.ToggleFullscreen();
+}

@@ -1,0 +1,10 @@
+namespace DiceTable.Engine;
+
+public enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    Request,
+}

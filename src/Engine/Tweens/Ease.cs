@@ -1,0 +1,9 @@
+namespace DiceTable.Engine;
+
+public enum Ease
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+    OutBack,
+}

@@ -1,0 +1,9 @@
+namespace DiceTable.Engine;
+
+public enum TweenKind
+{
+    WorldPosition,
+    LocalPosition,
+    Path,
+    LocalScale,
+}

@@ -1,0 +1,8 @@
+namespace DiceTable.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
