@@ -78,6 +78,9 @@ public sealed class DesktopSession : IDisposable
             MinHeight = config.Window.MinHeight,
         }, log);
         beforeOpen?.Invoke(host);
+        // Pictures and sounds are pure arithmetic: made on worker threads while the window opens.
+        Sounds.Prepare();
+        var painting = Task.Run(() => new Pictures(config.Window.DesignWidth, config.Window.DesignHeight));
         if (!host.Open())
         {
             failure = host.FailureReason;
@@ -105,7 +108,7 @@ public sealed class DesktopSession : IDisposable
 
         var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = setup.ProbeUrl ?? config.Probe.Url } },
-            new Pictures(config.Window.DesignWidth, config.Window.DesignHeight),
+            painting.Result,
             new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
         {
             History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),

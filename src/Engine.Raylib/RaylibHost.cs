@@ -68,6 +68,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public bool Open()
     {
+        // fc-match is a process of its own: let it run while the window opens.
+        var font = Task.Run(() => FontLocator.Find(log));
         if (!DisplayCheck.Available(out var reason))
         {
             FailureReason = reason;
@@ -86,7 +88,7 @@ public sealed class RaylibHost : IDisposable
         PlaceOnScreen();
         if (options.Fullscreen)
             ToggleFullscreen();
-        renderer = new RaylibRenderer(options.Design, FontLocator.Find(log), log);
+        renderer = new RaylibRenderer(options.Design, font.Result, log);
         return true;
     }
 

@@ -16,8 +16,9 @@ public sealed class SceneKit
         Pictures = pictures;
         Resources = resources;
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
-        Rattle = Sounds.Rattle();
-        Chime = Sounds.Chime();
+        // Synthesised on worker threads while the scenes are built; the first scene that plays one waits.
+        rattle = Sounds.ShippedRattle;
+        chime = Sounds.ShippedChime;
         Layout = TableLayout.Portrait(Width, Height);
     }
 
@@ -36,9 +37,12 @@ public sealed class SceneKit
 
     public ITextResources Resources { get; }
 
-    public AudioClip Rattle { get; }
+    private readonly Task<AudioClip> rattle;
+    private readonly Task<AudioClip> chime;
 
-    public AudioClip Chime { get; }
+    public AudioClip Rattle => rattle.Result;
+
+    public AudioClip Chime => chime.Result;
 
     /// <summary>The layout of the table and the overlays over it.</summary>
     public TableLayout Layout { get; }
