@@ -135,12 +135,24 @@ public sealed class DesktopSession : IDisposable
         {
             if (frame == 1)
                 Log.Info("ready");
+            else if (frame == 2)
+                ReleaseStartupGarbage();
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
         }
         Host.FrameDrawn += Frame;
         Host.Run(Game);
         Host.FrameDrawn -= Frame;
+    }
+
+    /// <summary>
+    /// The pictures let go of their pixels once on the graphics device, but an idle game allocates too little for the
+    /// collector ever to come back for them: collect once, right after the first frames, so the memory is returned.
+    /// </summary>
+    private static void ReleaseStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Saves the window state and the settings; nothing here may end in a stack trace.</summary>
