@@ -4,10 +4,20 @@
 # -noreset: the game checks the display by opening and closing a connection just before the window; a server
 # that resets when its last client leaves then refuses the window now and then.
 # Set BENCH_DISPLAY=:N to use a display you already have instead.
+# --r2r (first): measure the game as shipped, published ReadyToRun for linux-x64, instead of a plain build.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
-dotnet build "$root/bench/DiceTable.Bench" -c Release -v q -nologo >/dev/null
-bin="$root/bench/DiceTable.Bench/bin/Release/net10.0/DiceTable.Bench"
+if [ "${1:-}" = "--r2r" ]; then
+  shift
+  bin_dir="$root/bench/DiceTable.Bench/bin/r2r"
+  dotnet publish "$root/bench/DiceTable.Bench" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$bin_dir" -v q -nologo >/dev/null
+  bin="$bin_dir/DiceTable.Bench"
+  build="ReadyToRun publish"
+else
+  dotnet build "$root/bench/DiceTable.Bench" -c Release -v q -nologo >/dev/null
+  bin="$root/bench/DiceTable.Bench/bin/Release/net10.0/DiceTable.Bench"
+  build="build"
+fi
 
 xvfb=""
 cleanup() { if [ -n "$xvfb" ]; then kill "$xvfb" 2>/dev/null || true; fi; }
@@ -23,5 +33,5 @@ else
   rm -f "$fifo"
   export DISPLAY=":$number"
 fi
-echo "bench: display $DISPLAY, commit $(git -C "$root" rev-parse --short HEAD)$(git -C "$root" diff --quiet HEAD -- src || echo ' (src modified)')"
+echo "bench: $build, display $DISPLAY, commit $(git -C "$root" rev-parse --short HEAD)$(git -C "$root" diff --quiet HEAD -- src || echo ' (src modified)')"
 "$bin" "$@"

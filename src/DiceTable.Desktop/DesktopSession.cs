@@ -64,6 +64,9 @@ public sealed class DesktopSession : IDisposable
             MinHeight = config.Window.MinHeight,
         }, log);
         beforeOpen?.Invoke(host);
+        // Pictures and sounds are pure arithmetic: made on worker threads while the window opens.
+        Sounds.Prepare();
+        var painting = Task.Run(() => new Pictures(config.Window.DesignWidth, config.Window.DesignHeight));
         if (!host.Open())
         {
             failure = host.FailureReason;
@@ -91,7 +94,7 @@ public sealed class DesktopSession : IDisposable
 
         var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = setup.ProbeUrl ?? config.Probe.Url } },
-            new Pictures(config.Window.DesignWidth, config.Window.DesignHeight),
+            painting.Result,
             new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
         {
             History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
@@ -118,12 +121,24 @@ public sealed class DesktopSession : IDisposable
         {
             if (frame == 1)
                 Log.Info("ready");
+            else if (frame == 2)
+                ReleaseStartupGarbage();
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
         }
         Host.FrameDrawn += Frame;
         Host.Run(Game);
         Host.FrameDrawn -= Frame;
+    }
+
+    /// <summary>
+    /// The pictures let go of their pixels once on the graphics device, but an idle game allocates too little for the
+    /// collector ever to come back for them: collect once, right after the first frames, so the memory is returned.
+    /// </summary>
+    private static void ReleaseStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Saves the window state and the settings; nothing here may end in a stack trace.</summary>

@@ -3,7 +3,7 @@ using DiceTable.Engine;
 namespace DiceTable.Desktop;
 
 /// <summary>The window's size, place and fullscreen state, kept across runs.</summary>
-public sealed record WindowState(int Width, int Height, int? X, int? Y, bool Fullscreen)
+public readonly record struct WindowState(int Width, int Height, int? X, int? Y, bool Fullscreen)
 {
     // Past any real monitor; only a damaged settings file asks for more.
     private const int MaxSide = 4000;

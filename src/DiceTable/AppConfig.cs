@@ -29,16 +29,6 @@ public sealed record AppConfig
     /// <summary>Where the shipped file sits in an assets folder.</summary>
     public static string PathIn(string assetsFolder) => Path.Combine(assetsFolder, FileName);
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static AppConfig Load(string path)
     {
         string text;
@@ -58,7 +48,7 @@ public sealed record AppConfig
         AppConfig config;
         try
         {
-            config = JsonSerializer.Deserialize<AppConfig>(text, Options) ?? throw new ConfigException(path, "$", "the file is empty");
+            config = JsonSerializer.Deserialize(text, AppConfigJson.Default.AppConfig) ?? throw new ConfigException(path, "$", "the file is empty");
         }
         catch (JsonException e)
         {
@@ -199,6 +189,17 @@ public sealed record AppConfig
             && uri.Host.Length > 0
             && uri.UserInfo.Length == 0;
 }
+
+/// <summary>The reader of the configuration, made at build time: no reflection on the way to the first frame.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    RespectRequiredConstructorParameters = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(AppConfig))]
+internal sealed partial class AppConfigJson : JsonSerializerContext;
 
 public sealed class ConfigException(string path, string field, string problem)
     : Exception($"{path}: {field}: {problem}")

@@ -68,12 +68,15 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public bool Open()
     {
+        // fc-match is a process of its own: let it run while the window opens.
+        var font = Task.Run(() => FontLocator.Find(log));
         if (!DisplayCheck.Available(out var reason))
         {
             FailureReason = reason;
             return false;
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until the first frame is drawn: a window shown at creation stays black until the game is built.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -84,9 +87,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         PlaceOnScreen();
-        if (options.Fullscreen)
-            ToggleFullscreen();
-        renderer = new RaylibRenderer(options.Design, FontLocator.Find(log), log);
+        renderer = new RaylibRenderer(options.Design, font.Result, log);
         return true;
     }
 
@@ -165,11 +166,23 @@ public sealed class RaylibHost : IDisposable
             game.Step(dt);
             UpdateCursor(game);
             Renderer.DrawFrame(game);
+            if (!shown)
+                Show();
             FrameDrawn?.Invoke(game.Time.Frame);
         }
     }
 
     private bool handCursor;
+    private bool shown;
+
+    /// <summary>Shows the window once a frame is ready for it; fullscreen, when asked for, is entered then.</summary>
+    private void Show()
+    {
+        shown = true;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen)
+            ToggleFullscreen();
+    }
 
     // Without a window manager nothing enforces the size hint, so a resize below it is undone here.
     private void KeepMinimumSize()

@@ -73,6 +73,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         drawer.Collect(g, Frame);
         Design = g.DesignSize;
+        PaintPending();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Fit(w, h);
@@ -314,22 +315,55 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return f;
     }
 
+    private readonly List<Engine.Texture> pending = [];
+
+    /// <summary>Paints, side by side on worker threads, the pictures this frame needs that have no pixels yet.</summary>
+    private void PaintPending()
+    {
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            var t = Frame[i].Texture;
+            if (t is not null && !t.HasPixels && !pending.Contains(t) && !(textures.TryGetValue(t, out var e) && e.Version == t.Version))
+                pending.Add(t);
+        }
+        if (pending.Count == 0)
+            return;
+        if (pending.Count == 1)
+            _ = pending[0].Pixels;
+        else
+            Parallel.ForEach(pending, t => _ = t.Pixels);
+        pending.Clear();
+    }
+
     private Texture2D Gpu(Engine.Texture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
             return entry.Gpu;
-        if (entry.Gpu.Id != 0)
-            Raylib.UnloadTexture(entry.Gpu);
+        var pixels = texture.Pixels;
         Texture2D gpu;
-        fixed (byte* data = texture.Pixels)
+        if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
         {
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
+            // Same size: new pixels into the texture it has, rather than a new one on the device.
+            gpu = entry.Gpu;
+            fixed (byte* data = pixels)
+                Raylib.UpdateTexture(gpu, data);
         }
-        // No mipmaps: pictures are shown near their painted size, where plain bilinear sampling is sharp and cheap.
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        else
+        {
+            if (entry.Gpu.Id != 0)
+                Raylib.UnloadTexture(entry.Gpu);
+            fixed (byte* data = pixels)
+            {
+                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+            // No mipmaps: pictures are shown near their painted size, where plain bilinear sampling is sharp and cheap.
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        }
         textures[texture] = (gpu, texture.Version);
+        // On the device now; a painted picture can be painted again if it is ever needed.
+        texture.ReleasePixels();
         return gpu;
     }
 

@@ -82,9 +82,16 @@ public sealed class Pictures
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, bool), Sprite> panels = new();
 
-    /// <summary>A panel painted at the size it is shown, so its rounded corners and border are never stretched.</summary>
+    /// <summary>
+    /// A panel painted at the size it is shown, so its rounded corners and border are never stretched. It is painted
+    /// when first drawn: the menu and the help stay unpainted until they are opened.
+    /// </summary>
     public Sprite PanelOf(float width, float height, bool solid = false)
-        => panels.GetOrAdd(((int)width, (int)height, solid), key => Paint($"panel-{key.Item1}x{key.Item2}", key.Item1, key.Item2, c => DrawPanel(c, key.Item3 ? 0.92f : 0.62f)));
+        => panels.GetOrAdd(((int)width, (int)height, solid), key =>
+        {
+            var (w, h, alpha) = (key.Item1, key.Item2, key.Item3 ? 0.92f : 0.62f);
+            return Sprite.Whole(Texture.Painted(w, h, () => PaintPixels(w, h, c => DrawPanel(c, alpha)), $"panel-{w}x{h}"));
+        });
 
     /// <summary>The program's icon, a die showing five, as PNG bytes for a desktop entry.</summary>
     public static byte[] IconPng(int size = 256)
@@ -94,10 +101,13 @@ public sealed class Pictures
     }
 
     private static Sprite Paint(string name, int w, int h, Action<PixelCanvas> draw)
+        => Sprite.Whole(Texture.Painted(w, h, PaintPixels(w, h, draw), () => PaintPixels(w, h, draw), name));
+
+    private static byte[] PaintPixels(int w, int h, Action<PixelCanvas> draw)
     {
         var canvas = new PixelCanvas(w, h);
         draw(canvas);
-        return Sprite.Whole(canvas.ToTexture(name));
+        return canvas.Pixels;
     }
 
     private static float Hash(int x, int y)

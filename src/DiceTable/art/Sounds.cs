@@ -7,6 +7,18 @@ public static class Sounds
 {
     public const int SampleRate = 44100;
 
+    private static readonly Lazy<(Task<AudioClip> Rattle, Task<AudioClip> Chime)> Shipped =
+        new(() => (Task.Run(() => Rattle()), Task.Run(Chime)));
+
+    /// <summary>Starts synthesising the game's own clips on worker threads; the first use waits for them.</summary>
+    public static void Prepare() => _ = Shipped.Value;
+
+    /// <summary>The game's rattle, made once.</summary>
+    public static Task<AudioClip> ShippedRattle => Shipped.Value.Rattle;
+
+    /// <summary>The game's chime, made once.</summary>
+    public static Task<AudioClip> ShippedChime => Shipped.Value.Chime;
+
     /// <summary>Three dice rattling under a porcelain lid: short bright knocks over a soft rumble.</summary>
     public static AudioClip Rattle(int seed = 7)
     {

@@ -16,12 +16,13 @@ public sealed class SceneKit
         Pictures = pictures;
         Resources = resources;
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
-        Rattle = Sounds.Rattle();
-        Chime = Sounds.Chime();
-        LidSlide = Sounds.LidSlide();
-        Reveal = Sounds.Reveal();
-        Click = Sounds.Click();
-        Fanfare = Sounds.Fanfare();
+        // Synthesised on worker threads while the scenes are built; the first scene that plays one waits.
+        rattle = Sounds.ShippedRattle;
+        chime = Sounds.ShippedChime;
+        lidSlide = Task.Run(() => Sounds.LidSlide());
+        reveal = Task.Run(() => Sounds.Reveal());
+        click = Task.Run(() => Sounds.Click());
+        fanfare = Task.Run(() => Sounds.Fanfare());
         Layouts = new LayoutService(new Vector2(Width, Height));
     }
 
@@ -40,26 +41,34 @@ public sealed class SceneKit
 
     public ITextResources Resources { get; }
 
-    public AudioClip Rattle { get; }
+    private readonly Task<AudioClip> rattle;
+    private readonly Task<AudioClip> chime;
 
-    public AudioClip Chime { get; }
+    public AudioClip Rattle => rattle.Result;
+
+    public AudioClip Chime => chime.Result;
 
     /// <summary>The layouts of the table and the overlays over it, and the one the window's shape chose.</summary>
     public LayoutService Layouts { get; }
 
     public TableLayout Layout => Layouts.Current;
 
+    private readonly Task<AudioClip> lidSlide;
+    private readonly Task<AudioClip> reveal;
+    private readonly Task<AudioClip> click;
+    private readonly Task<AudioClip> fanfare;
+
     /// <summary>The lid sliding off the plate.</summary>
-    public AudioClip LidSlide { get; }
+    public AudioClip LidSlide => lidSlide.Result;
 
     /// <summary>The dice coming into view at the open.</summary>
-    public AudioClip Reveal { get; }
+    public AudioClip Reveal => reveal.Result;
 
     /// <summary>A button pressed (see <see cref="ButtonClickSound"/>).</summary>
-    public AudioClip Click { get; }
+    public AudioClip Click => click.Result;
 
     /// <summary>A triple: all three dice show the same face.</summary>
-    public AudioClip Fanfare { get; }
+    public AudioClip Fanfare => fanfare.Result;
 
     public float Width => Config.Window.DesignWidth;
 

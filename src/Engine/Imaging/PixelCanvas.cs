@@ -49,6 +49,24 @@ public sealed class PixelCanvas
         y0 = Math.Max(0, y0);
         x1 = Math.Min(Width - 1, x1);
         y1 = Math.Min(Height - 1, y1);
+        if (y1 < y0 || x1 < x0)
+            return;
+        // Rows are independent: a large fill is split across cores (the pictures are painted at start-up).
+        var rows = y1 - y0 + 1;
+        var bands = (long)rows * (x1 - x0 + 1) >= ParallelArea ? Math.Min(Environment.ProcessorCount, rows) : 1;
+        if (bands <= 1)
+        {
+            FillRows(distance, paint, x0, x1, y0, y1);
+            return;
+        }
+        var (fx0, fx1, fy0) = (x0, x1, y0);
+        Parallel.For(0, bands, b => FillRows(distance, paint, fx0, fx1, fy0 + (int)((long)rows * b / bands), fy0 + (int)((long)rows * (b + 1) / bands) - 1));
+    }
+
+    private const long ParallelArea = 160_000;
+
+    private void FillRows(Func<float, float, float> distance, Func<float, float, Color32> paint, int x0, int x1, int y0, int y1)
+    {
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)

@@ -2,26 +2,80 @@ namespace DiceTable.Engine;
 
 /// <summary>
 /// Pixels in RGBA8, row 0 at the top. The backend uploads a texture when it is first drawn and again whenever
-/// <see cref="Version"/> changes.
+/// <see cref="Version"/> changes. A painted texture knows how to paint itself: it may be painted only when first
+/// needed, and its pixels may be let go once uploaded, since they can always be painted again.
 /// </summary>
 public sealed class Texture
 {
+    private readonly Func<byte[]>? painter;
+    private readonly Lock gate = new();
+    private byte[]? pixels;
+
     public Texture(int width, int height, byte[]? pixels = null)
+        : this(width, height, pixels ?? new byte[Math.Max(0, width) * Math.Max(0, height) * 4], null)
+    {
+    }
+
+    private Texture(int width, int height, byte[]? pixels, Func<byte[]>? painter)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (pixels is not null && pixels.Length != width * height * 4)
+            throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
-            throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
+        this.pixels = pixels;
+        this.painter = painter;
     }
+
+    /// <summary>A texture painted by <paramref name="paint"/> the first time its pixels are needed.</summary>
+    public static Texture Painted(int width, int height, Func<byte[]> paint, string name = "")
+        => new(width, height, null, paint) { Name = name };
+
+    /// <summary>A texture already painted, that <paramref name="paint"/> can paint again.</summary>
+    public static Texture Painted(int width, int height, byte[] pixels, Func<byte[]> paint, string name = "")
+        => new(width, height, pixels, paint) { Name = name };
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
-    public byte[] Pixels { get; private set; }
+    /// <summary>The pixels; a painted texture paints them here if it has none at the moment.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = Volatile.Read(ref pixels);
+            if (p is not null)
+                return p;
+            lock (gate)
+            {
+                if (pixels is null)
+                {
+                    var painted = painter!();
+                    if (painted.Length != Width * Height * 4)
+                        throw new InvalidOperationException($"The painter of {Name} gave pixels that do not match the size.");
+                    Volatile.Write(ref pixels, painted);
+                }
+                return pixels;
+            }
+        }
+    }
+
+    /// <summary>True while the pixels are in memory; false before a deferred texture is painted or after release.</summary>
+    public bool HasPixels => Volatile.Read(ref pixels) is not null;
+
+    /// <summary>True when the pixels can be let go, because they can be painted again.</summary>
+    public bool CanRelease => painter is not null;
+
+    /// <summary>Lets go of the pixels of a painted texture (once they are on the graphics device); others keep theirs.</summary>
+    public void ReleasePixels()
+    {
+        if (painter is null)
+            return;
+        lock (gate)
+            pixels = null;
+    }
 
     public int Version { get; private set; }
 
@@ -33,11 +87,13 @@ public sealed class Texture
     /// </summary>
     public bool LoadImage(ReadOnlySpan<byte> file, IImageDecoder decoder)
     {
+        if (painter is not null)
+            throw new InvalidOperationException("A painted texture cannot take an image.");
         if (!decoder.TryDecode(file, out var w, out var h, out var rgba))
             return false;
         Width = w;
         Height = h;
-        Pixels = rgba;
+        pixels = rgba;
         Version++;
         return true;
     }

@@ -1,0 +1,42 @@
+using System.Numerics;
+using DiceTable.Art;
+using DiceTable.Control;
+using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
+using DiceTable.Presentation;
+using DiceTable.Widgets;
+using Raylib_cs;
+
+namespace DiceTable.WindowTests;
+
+/// <summary>The window appears with the table on it, and the pictures on the device leave no copy behind.</summary>
+public class FirstFrameWindowTests
+{
+    [Fact]
+    public void The_window_is_shown_only_with_its_first_frame_and_uploaded_pictures_let_go_of_their_pixels()
+    {
+        ACCSVVIP.ResetClassState();
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var config = AppConfig.Load(AppConfig.PathIn(assets));
+        RuleTables.Configure(config.Control, assets);
+        var log = new GameLog();
+        using var host = new RaylibHost(new HostOptions { Title = "Dice Table first frame test", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
+        Assert.True(host.Open(), "no display: run under Xvfb");
+        var game = new Game(new GameServices { Log = log, Random = new GameRandom(3), ImageDecoder = new RaylibImageDecoder() });
+        var pictures = new Pictures(720, 1280);
+        var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } }, pictures,
+            new FolderTextResources(Path.Combine(assets, "resources")));
+        TableGame.Install(game, kit);
+
+        Assert.True(Raylib.IsWindowHidden(), "the window is on screen before anything is drawn in it");
+        host.Run(game, 1);
+        Assert.False(Raylib.IsWindowHidden(), "the window stayed hidden after its first frame");
+
+        host.Run(game, 3);
+        var felt = pictures.Felt.Texture;
+        Assert.False(felt.HasPixels, "the felt kept its pixels after it was uploaded");
+        // Still readable: painted again on demand, the same as at start-up.
+        var painted = new Pictures(720, 1280).Felt.Texture;
+        Assert.Equal(painted.GetPixel(30, 640), felt.GetPixel(30, 640));
+    }
+}
