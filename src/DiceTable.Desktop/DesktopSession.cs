@@ -73,6 +73,13 @@ public sealed class DesktopSession : IDisposable
             host.Dispose();
             return null;
         }
+        // A first run on a wide monitor opens a wide window: that is the shape the table is laid out best for.
+        if (setup.WindowSize is null && !setup.Fullscreen && !settings.HasKey(config.Screen.WindowKeyPrefix + "width")
+            && host.Monitors() is [var monitor, ..] && WindowState.FirstRun(monitor, config) is { } first)
+        {
+            host.Place(first);
+            log.Info($"first run on a {monitor.Width}x{monitor.Height} monitor: window {first.Width}x{first.Height}");
+        }
 
         var audio = new RaylibAudioOutput(log);
         var web = config.Probe.MakeClient(setup.NoProbe);

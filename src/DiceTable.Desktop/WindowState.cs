@@ -1,4 +1,5 @@
 using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
 
 namespace DiceTable.Desktop;
 
@@ -19,6 +20,26 @@ public readonly record struct WindowState(int Width, int Height, int? X, int? Y,
         w = Math.Clamp(w, config.Window.MinWidth, MaxSide);
         h = Math.Clamp(h, config.Window.MinHeight, MaxSide);
         return new WindowState(w, h, x, y, store.GetInt(prefix + "fullscreen") == 1);
+    }
+
+    /// <summary>
+    /// The window of a first run, when no size is saved yet: on a landscape monitor a 16:9 window of at most
+    /// 1280x720 that fits the monitor with a margin, centred on it; on a tall one, null (the configured size).
+    /// </summary>
+    public static ScreenRect? FirstRun(ScreenRect monitor, AppConfig config)
+    {
+        if (monitor.Width <= monitor.Height)
+            return null;
+        var w = Math.Min(1280, monitor.Width * 9 / 10);
+        var h = w * 9 / 16;
+        if (h > monitor.Height * 9 / 10)
+        {
+            h = monitor.Height * 9 / 10;
+            w = h * 16 / 9;
+        }
+        w = Math.Max(w, config.Window.MinWidth);
+        h = Math.Max(h, Math.Min(config.Window.MinHeight, monitor.Height));
+        return new ScreenRect(monitor.X + ((monitor.Width - w) / 2), monitor.Y + ((monitor.Height - h) / 2), w, h);
     }
 
     /// <summary>Writes the state; in fullscreen only the flag, so the windowed size and place survive it.</summary>

@@ -120,6 +120,13 @@ public sealed class RaylibHost : IDisposable
             Raylib.SetWindowPosition(placed.X, placed.Y);
     }
 
+    /// <summary>Gives the window a new size and place on the desktop.</summary>
+    public void Place(ScreenRect rect)
+    {
+        Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib.SetWindowPosition(rect.X, rect.Y);
+    }
+
     /// <summary>Asks the frame loop to end after the frame in progress; safe from any thread (a signal handler).</summary>
     public void RequestStop() => stopRequested = true;
 

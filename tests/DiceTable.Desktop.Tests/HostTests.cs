@@ -384,3 +384,24 @@ public class HostConfigTests
         Assert.Equal($"{section}.{key}", e.Field);
     }
 }
+
+public class FirstRunWindowTests
+{
+    private static readonly AppConfig Config = AppConfig.Load(AppConfig.PathIn(Path.Combine(AppContext.BaseDirectory, "assets")));
+
+    [Theory]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(2560, 1440, 1280, 720)]
+    [InlineData(1366, 768, 1229, 720)]
+    public void A_first_run_on_a_wide_monitor_opens_a_wide_window_that_fits_it(int mw, int mh, int w, int h)
+    {
+        var rect = WindowState.FirstRun(new ScreenRect(0, 0, mw, mh), Config)!.Value;
+        Assert.Equal((w, h), (rect.Width, rect.Height));
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.X + rect.Width <= mw && rect.Y + rect.Height <= mh);
+        Assert.True(rect.Width > rect.Height);
+    }
+
+    [Fact]
+    public void A_tall_or_square_monitor_keeps_the_configured_window()
+        => Assert.Null(WindowState.FirstRun(new ScreenRect(0, 0, 1080, 1920), Config));
+}
