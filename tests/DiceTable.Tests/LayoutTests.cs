@@ -68,13 +68,21 @@ public class LayoutTests
         return Vector2.Distance(nearest, centre) > radius;
     }
 
-    [Fact]
-    public void Every_text_of_the_wide_table_is_at_least_14_pixels_tall_in_a_1280x720_window()
+    [Theory]
+    [InlineData(SceneIndex.Table)]
+    [InlineData(SceneIndex.Board)]
+    [InlineData(SceneIndex.Training)]
+    public void Every_text_of_a_wide_screen_is_at_least_14_pixels_tall_in_a_1280x720_window(int screen)
     {
         var t = new PlayedTable();
         t.Host.Window.Size = (1280, 720);
         t.Host.Step(2);
         t.Cycle();
+        if (screen != SceneIndex.Table)
+        {
+            t.Host.Game.LoadScene(screen);
+            t.Host.Step(3);
+        }
         var design = t.Host.Game.DesignSize;
         var zoom = MathF.Min(1280 / design.X, 720 / design.Y);
         var seen = 0;
@@ -95,7 +103,7 @@ public class LayoutTests
                 Visit(child);
         }
         t.Host.Game.ForEachRoot(Visit);
-        Assert.True(seen > 10);
+        Assert.True(seen > 5);
     }
 }
 

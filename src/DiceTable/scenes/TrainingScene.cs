@@ -19,16 +19,19 @@ public sealed class TrainingScene(SceneKit kit)
         var root = TitledScene.Build(scene, kit, "TRAINING ROOM");
 
         var how = Panel(root, "HowPanel", "HOW A THROW WORKS", 290, 250);
+        kit.PlaceOnPage(how, new System.Numerics.Vector2(330, 220), 0.9f);
         string[] steps = ["1.  Shake: the dice tumble under the lid.", "2.  Wait a moment for them to settle.", "3.  Open the lid and read the three faces."];
         for (var i = 0; i < steps.Length; i++)
             SceneKit.Text(how, $"Step{i + 1}", steps[i], 0, -35 + (i * 50), 600, 36, BodySize, Palette.Body, TextAlign.Left);
 
         var rule = Panel(root, "RulePanel", "BIG OR SMALL", 640, 390);
+        kit.PlaceOnPage(rule, new System.Numerics.Vector2(960, 324), 0.9f);
         SceneKit.Text(rule, "Rule", "Add up the three faces:\n3 to 10 is SMALL, 11 to 18 is BIG.", 0, -95, 600, 70, BodySize, Palette.Body);
         for (var e = 0; e < Examples.Length; e++)
             Example(rule, e, Examples[e], 20 + (e * 110));
 
         var keys = Panel(root, "KeysPanel", "KEYS", 995, 280);
+        kit.PlaceOnPage(keys, new System.Numerics.Vector2(330, 510), 0.9f);
         // The same rows as the help, cut into the key and what it does.
         var rows = HelpOverlay.Keys.TrimEnd().Split('\n');
         SceneKit.Text(keys, "Keys", string.Join('\n', rows.Select(r => r[..17].TrimEnd())), -190, 20, 220, 210, 25, Palette.Heading, TextAlign.Left);

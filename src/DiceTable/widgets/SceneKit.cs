@@ -95,6 +95,21 @@ public sealed class SceneKit
         });
     }
 
+    /// <summary>
+    /// Places a piece of a page that has an arrangement for each shape: at its tall place as built, or at its
+    /// wide place and scale in a wide window. The page itself is then not scaled.
+    /// </summary>
+    public void PlaceOnPage(GameObject piece, Vector2 wide, float wideScale = 1)
+    {
+        var tall = piece.LocalPosition;
+        Layouts.Bind(piece, l =>
+        {
+            piece.LocalPosition = l.IsLandscape ? new Vector3(wide, 0) : tall;
+            var s = l.IsLandscape ? wideScale : 1;
+            piece.LocalScale = new Vector3(s, s, 1);
+        });
+    }
+
     public static GameObject Node(GameObject parent, string name, float x, float y, float w = 0, float h = 0)
         => new(name, parent) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(w, h) };
 

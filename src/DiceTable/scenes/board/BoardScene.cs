@@ -13,16 +13,21 @@ public sealed class BoardScene(SceneKit kit)
         var h = kit.Height;
         var p = kit.Pictures;
         AmbientParts.Felt(scene.Create("Background"), kit);
+        // Each piece has its tall place, as built, and a wide one: two columns under the summary.
         var root = scene.Create("Board");
-        kit.FitPage(root);
-        SceneKit.Text(root, "Title", "BOARD OF THROWS", w / 2, 60, w - 260, 60, 40, Palette.Heading);
+        var title = SceneKit.Text(root, "Title", "BOARD OF THROWS", w / 2, 60, w - 260, 60, 40, Palette.Heading);
+        kit.PlaceOnPage(title.GameObject, new System.Numerics.Vector2(640, 40));
         var summary = SceneKit.Text(root, "Summary", "", w / 2, 166, w - 60, 34, 27, Palette.Cream);
+        kit.PlaceOnPage(summary.GameObject, new System.Numerics.Vector2(640, 88));
         var streaks = SceneKit.Text(root, "Streaks", "", w / 2, 202, w - 60, 30, 22, Palette.Quiet);
+        kit.PlaceOnPage(streaks.GameObject, new System.Numerics.Vector2(640, 120));
         // Up to three lines: what the last export wrote, and what could not be read or saved.
         var note = SceneKit.Text(root, "Note", "", w / 2, 262, w - 60, 86, BoardView.NoteSize, Palette.Warning);
+        kit.PlaceOnPage(note.GameObject, new System.Numerics.Vector2(960, 520), 0.75f);
 
         // How often each face came up.
         var faces = SceneKit.Image(root, "FacesPanel", p.PanelOf(660, 190), w / 2, 400, 660, 190).GameObject;
+        kit.PlaceOnPage(faces, new System.Numerics.Vector2(330, 250), 0.9f);
         SceneKit.Text(faces, "FacesTitle", "FACES", 0, -72, 300, 28, 20, Palette.Quiet);
         var faceBars = new GameObject[6];
         var faceCounts = new UiText[6];
@@ -36,6 +41,7 @@ public sealed class BoardScene(SceneKit kit)
 
         // How often each total came up, 3 to 18, coloured small and big.
         var totals = SceneKit.Image(root, "TotalsPanel", p.PanelOf(660, 260), w / 2, 640, 660, 260).GameObject;
+        kit.PlaceOnPage(totals, new System.Numerics.Vector2(950, 290), 0.9f);
         SceneKit.Text(totals, "TotalsTitle", "TOTALS", 0, -108, 300, 28, 20, Palette.Quiet);
         var totalBars = new GameObject[16];
         for (var t = 3; t <= 18; t++)
@@ -48,6 +54,7 @@ public sealed class BoardScene(SceneKit kit)
         // The totals of the last throws, oldest on the left.
         const int recent = 40;
         var plot = SceneKit.Image(root, "PlotPanel", p.PanelOf(660, 220), w / 2, 900, 660, 220).GameObject;
+        kit.PlaceOnPage(plot, new System.Numerics.Vector2(330, 470), 0.9f);
         SceneKit.Text(plot, "PlotTitle", $"LAST {recent} TOTALS", 0, -92, 400, 28, 20, Palette.Quiet);
         // The y axis grows upwards: 18 at the top, 3 at the bottom, the big/small line between 10 and 11.
         SceneKit.Image(plot, "MidLine", p.White, 14, BoardView.PlotY(10.5f), 592, 2, Palette.Guide);
@@ -60,8 +67,8 @@ public sealed class BoardScene(SceneKit kit)
         var confirm = BuildConfirm(scene, kit, out var confirmText, out var yes);
         var history = kit.History;
         BoardView view = null!;
-        kit.Button(root, "ExportButton", "EXPORT CSV", (w / 2) + 170, 1070, 320, 80, () => view.Export());
-        kit.Button(root, "ClearButton", "CLEAR HISTORY", (w / 2) - 170, 1070, 320, 80, () =>
+        kit.PlaceOnPage(kit.Button(root, "ExportButton", "EXPORT CSV", (w / 2) + 170, 1070, 320, 80, () => view.Export()).GameObject, new System.Numerics.Vector2(1080, 600), 0.75f);
+        var clear = kit.Button(root, "ClearButton", "CLEAR HISTORY", (w / 2) - 170, 1070, 320, 80, () =>
         {
             if (history.Throws.Count == 0)
                 return;
@@ -69,7 +76,9 @@ public sealed class BoardScene(SceneKit kit)
             confirm.Show();
             scene.Game!.Ui.PushModal(confirm);
         }, true, Key.Delete);
-        kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, 1170, 420, 90, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
+        kit.PlaceOnPage(clear.GameObject, new System.Numerics.Vector2(830, 600), 0.75f);
+        var back = kit.Button(root, "BackButton", "BACK TO TABLE", w / 2, 1170, 420, 90, () => scene.Game?.LoadScene(SceneIndex.Table), false, Key.Escape, Key.Backspace);
+        kit.PlaceOnPage(back.GameObject, new System.Numerics.Vector2(960, 672), 0.8f);
         yes.OnClick.AddListener(() =>
         {
             history.Clear();
