@@ -69,13 +69,16 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(SceneIndex.Table)]
-    [InlineData(SceneIndex.Board)]
-    [InlineData(SceneIndex.Training)]
-    public void Every_text_of_a_wide_screen_is_at_least_14_pixels_tall_in_a_1280x720_window(int screen)
+    [InlineData(SceneIndex.Table, 1280, 720)]
+    [InlineData(SceneIndex.Board, 1280, 720)]
+    [InlineData(SceneIndex.Training, 1280, 720)]
+    [InlineData(SceneIndex.Table, 540, 960)]
+    [InlineData(SceneIndex.Board, 540, 960)]
+    [InlineData(SceneIndex.Training, 540, 960)]
+    public void Every_text_of_every_screen_is_at_least_14_pixels_tall(int screen, int width, int height)
     {
         var t = new PlayedTable();
-        t.Host.Window.Size = (1280, 720);
+        t.Host.Window.Size = (width, height);
         t.Host.Step(2);
         t.Cycle();
         if (screen != SceneIndex.Table)
@@ -84,7 +87,7 @@ public class LayoutTests
             t.Host.Step(3);
         }
         var design = t.Host.Game.DesignSize;
-        var zoom = MathF.Min(1280 / design.X, 720 / design.Y);
+        var zoom = MathF.Min(width / design.X, height / design.Y);
         var seen = 0;
         void Visit(GameObject obj)
         {

@@ -15,7 +15,7 @@ public sealed class BootScene(SceneKit kit)
         var root = scene.Create("ResultControl");
         var status = SceneKit.Text(root, "StatusLine", "", 0, 0, 1, 32, 20, Palette.Status);
         // A quiet label says what the line is: this table's identifier.
-        var label = SceneKit.Text(root, "StatusLabel", "TABLE", 0, 0, 80, 32, 16, Palette.Idle, TextAlign.Right);
+        var label = SceneKit.Text(root, "StatusLabel", "TABLE", 0, 0, 90, 32, 19, Palette.Idle, TextAlign.Right);
         kit.Layouts.Bind(status.GameObject, l =>
         {
             status.GameObject.LocalPosition = new System.Numerics.Vector3(l.Status, 0);

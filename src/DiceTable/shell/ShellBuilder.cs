@@ -57,8 +57,8 @@ public static class ShellBuilder
         var question = kit.Config.Presentation.PermissionPrompt;
         var text = SceneKit.Text(banner, "Question", question, 0, 0, 1, 52, 19, Palette.Cream, TextAlign.Left);
         var prompt = root.AddComponent(new PermissionPrompt(permissions) { Banner = banner });
-        var allow = kit.Button(banner, "AllowButton", "ALLOW", 0, 0, 110, 40, () => prompt.Answer(true), false, Key.Y);
-        var deny = kit.Button(banner, "DenyButton", "NOT NOW", 0, 0, 130, 40, () => prompt.Answer(false), true, Key.N);
+        var allow = kit.Button(banner, "AllowButton", "ALLOW", 0, 0, 110, 48, () => prompt.Answer(true), false, Key.Y);
+        var deny = kit.Button(banner, "DenyButton", "NOT NOW", 0, 0, 130, 48, () => prompt.Answer(false), true, Key.N);
         kit.Layouts.Bind(banner, l =>
         {
             var w = l.PromptWidth;

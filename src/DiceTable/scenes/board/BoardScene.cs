@@ -48,7 +48,7 @@ public sealed class BoardScene(SceneKit kit)
         {
             var x = (t - 10.5f) * 38;
             totalBars[t - 3] = SceneKit.Image(totals, $"TotalBar{t}", p.White, x, 80, 28, 0, t <= 10 ? Palette.SmallSide : Palette.BigSide).GameObject;
-            SceneKit.Text(totals, $"TotalLabel{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), x, 100, 40, 20, 16, Palette.Quiet);
+            SceneKit.Text(totals, $"TotalLabel{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), x, 100, 40, 22, 19, Palette.Quiet);
         }
 
         // The totals of the last throws, oldest on the left.
@@ -59,7 +59,7 @@ public sealed class BoardScene(SceneKit kit)
         // The y axis grows upwards: 18 at the top, 3 at the bottom, the big/small line between 10 and 11.
         SceneKit.Image(plot, "MidLine", p.White, 14, BoardView.PlotY(10.5f), 592, 2, Palette.Guide);
         foreach (var t in new[] { 3, 7, 11, 15, 18 })
-            SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 18, 16, Palette.Quiet, TextAlign.Right);
+            SceneKit.Text(plot, $"Axis{t}", t.ToString(System.Globalization.CultureInfo.InvariantCulture), -306, BoardView.PlotY(t), 36, 22, 19, Palette.Quiet, TextAlign.Right);
         var dots = new UiImage[recent];
         for (var i = 0; i < recent; i++)
             dots[i] = SceneKit.Image(plot, $"Dot{i}", p.Dot, -282 + (i * 14.8f), 0, 13, 13);

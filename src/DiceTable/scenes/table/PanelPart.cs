@@ -24,7 +24,7 @@ public sealed record PanelPart(GameObject Root, GameObject Small, GameObject Big
         SceneKit.Text(big, "Label", "BIG", 0, -12, 210, 40, 32, Color32.White);
         SceneKit.Text(big, "Range", "11-18", 0, 18, 210, 24, 20, Color32.White);
         // What this panel is for, to a first-time player: the dice of the throw and the side their sum falls on.
-        SceneKit.Text(panel, "PanelCaption", "THE SUM DECIDES", 0, -47, 200, 22, 18, Palette.Quiet);
+        SceneKit.Text(panel, "PanelCaption", "THE SUM DECIDES", 0, -46, 220, 24, 19, Palette.Quiet);
         UiImage[] dice =
         [
             SceneKit.Image(panel, "PanelDie1", p.Dice[0], -74, 0, 68, 68),
