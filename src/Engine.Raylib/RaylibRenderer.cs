@@ -179,6 +179,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         tilesX = (w + Tile - 1) / Tile;
         tilesY = (h + Tile - 1) / Tile;
         tiles = new bool[tilesX * tilesY];
+        belowMade = false;
         Cache.Invalidate();
     }
 
@@ -194,8 +195,29 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         Compose(whole, 0, Frame.Count, premultiplied: false);
-        Compose(below, 0, firstBeneath, premultiplied: false);
+        // What lies beneath the moving pictures (the felt) hardly ever changes: made again only when it does.
+        var underneath = Signature(0, firstBeneath);
+        if (underneath != belowSignature || !belowMade)
+        {
+            Compose(below, 0, firstBeneath, premultiplied: false);
+            belowSignature = underneath;
+            belowMade = true;
+        }
         Compose(above, firstBeneath, Frame.Count, premultiplied: true);
+    }
+
+    private int belowSignature;
+    private bool belowMade;
+
+    private int Signature(int from, int to)
+    {
+        var hash = new HashCode();
+        for (var i = from; i < to; i++)
+        {
+            if (Frame[i].Layer == DrawLayer.Static)
+                hash.Add(Frame[i]);
+        }
+        return hash.ToHashCode();
     }
 
     private void Compose(RenderTexture2D layer, int from, int to, bool premultiplied)
