@@ -1,30 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 
 namespace DiceTable.Engine.RaylibBackend;
-
-public sealed class HostOptions
-{
-    public required string Title { get; init; }
-
-    public required Vector2 Design { get; init; }
-
-    public int Width { get; init; } = 540;
-
-    public int Height { get; init; } = 960;
-
-    public bool Fullscreen { get; init; }
-
-    public int? X { get; init; }
-
-    public int? Y { get; init; }
-
-    /// <summary>The smallest window at which the game's texts stay readable.</summary>
-    public int MinWidth { get; init; } = 1;
-
-    public int MinHeight { get; init; } = 1;
-}
 
 /// <summary>
 /// The window: opens it, samples input once per frame into the game's snapshot, runs <see cref="Game.Step(float)"/>
@@ -236,44 +213,5 @@ public sealed class RaylibHost : IDisposable
         if (opened)
             Raylib.CloseWindow();
         opened = false;
-    }
-}
-
-/// <summary>Finds a TrueType font the way desktop programs do: fontconfig first, then well-known paths.</summary>
-public static class FontLocator
-{
-    private static readonly string[] Known =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-    ];
-
-    public static string? Find(GameLog log)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process is not null)
-            {
-                var path = process.StandardOutput.ReadToEnd().Trim();
-                process.WaitForExit(2000);
-                if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                    return path;
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Info($"fc-match is not available ({e.Message}); trying known font paths");
-        }
-        return Known.FirstOrDefault(File.Exists);
     }
 }

@@ -106,14 +106,3 @@ public sealed class Texture
         return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 }
-
-/// <summary>A picture: a rectangle of a texture with a pivot and a pixels-per-unit figure.</summary>
-public sealed record Sprite(Texture Texture, float X, float Y, float Width, float Height, float PivotX = 0.5f, float PivotY = 0.5f, float PixelsPerUnit = 100f)
-{
-    public static Sprite Whole(Texture texture) => new(texture, 0, 0, texture.Width, texture.Height);
-}
-
-public interface IImageDecoder
-{
-    bool TryDecode(ReadOnlySpan<byte> file, out int width, out int height, out byte[] rgba);
-}

@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record AmbientSoundConfig(bool PlayOnAwake, bool LoopCheck, float WaitTime, float LoopWaitTime);

@@ -1,0 +1,7 @@
+namespace DiceTable;
+
+public sealed class ConfigException(string path, string field, string problem)
+    : Exception($"{path}: {field}: {problem}")
+{
+    public string Field { get; } = field;
+}

@@ -1,0 +1,11 @@
+namespace DiceTable;
+
+public sealed record ControlLabels(
+    string DigitSum,
+    string OfflineRecord,
+    string OrderingNumber,
+    string Permutation,
+    string RuleInput,
+    string RuleResult,
+    string PredictorTerms,
+    string PredictorExcluded);

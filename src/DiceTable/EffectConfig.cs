@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record EffectConfig(EmbeddedImageSource Main, EmbeddedImageSource Side);

@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record EmbeddedImageSource(string EncryptedHead, string KeyText, string IvText, string Resource);

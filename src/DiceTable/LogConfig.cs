@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record LogConfig(long MaxBytes, int Files);

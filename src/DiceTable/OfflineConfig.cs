@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record OfflineConfig(int Code, int Mode, int SecondSwitch);

@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record OrderingConfig(int Offset, int Bound, int Step);

@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record ScreenConfig(string MoneyKey, int MoneyDefault, string MuteKey, string PauseUnfocusedKey, string WindowKeyPrefix, int HistoryCap, string VolumeKey, int VolumeDefault, int VolumeStep);

@@ -1,0 +1,3 @@
+namespace DiceTable;
+
+public sealed record SelectionEntry(string Text, int Face);
