@@ -15,18 +15,8 @@ public class FirstFrameWindowTests
     [Fact]
     public void The_window_is_shown_only_with_its_first_frame_and_uploaded_pictures_let_go_of_their_pixels()
     {
-        ACCSVVIP.ResetClassState();
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var config = AppConfig.Load(AppConfig.PathIn(assets));
-        RuleTables.Configure(config.Control, assets);
-        var log = new GameLog();
-        using var host = new RaylibHost(new HostOptions { Title = "Dice Table first frame test", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
-        Assert.True(host.Open(), "no display: run under Xvfb");
-        var game = new Game(new GameServices { Log = log, Random = new GameRandom(3), ImageDecoder = new RaylibImageDecoder() });
-        var pictures = new Pictures(720, 1280);
-        var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } }, pictures,
-            new FolderTextResources(Path.Combine(assets, "resources")));
-        TableGame.Install(game, kit);
+        using var table = new WindowedTable("Dice Table first frame test", 3);
+        var (host, game, pictures) = (table.Host, table.Game, table.Pictures);
 
         Assert.True(Raylib.IsWindowHidden(), "the window is on screen before anything is drawn in it");
         host.Run(game, 1);

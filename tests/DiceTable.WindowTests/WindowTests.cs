@@ -26,17 +26,8 @@ public class WindowTests
     [Fact]
     public void Window_shows_the_table_and_a_click_on_shake_covers_the_bowl_with_the_lid()
     {
-        ACCSVVIP.ResetClassState();
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var config = AppConfig.Load(AppConfig.PathIn(assets));
-        RuleTables.Configure(config.Control, assets);
-        var log = new GameLog();
-        using var host = new RaylibHost(new HostOptions { Title = "Dice Table window test", Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
-        Assert.True(host.Open(), "no display: run under Xvfb");
-        var game = new Game(new GameServices { Log = log, Random = new GameRandom(11), ImageDecoder = new RaylibImageDecoder() });
-        var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } },
-            new Pictures(720, 1280), new FolderTextResources(Path.Combine(assets, "resources")));
-        TableGame.Install(game, kit);
+        using var table = new WindowedTable("Dice Table window test", 11);
+        var (host, game) = (table.Host, table.Game);
         host.Run(game, 3);
         // The bird wanders anywhere over the table and the dice land anywhere in the bowl; keep them out of the
         // pixels this test reads.

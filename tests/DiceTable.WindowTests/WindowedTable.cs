@@ -1,0 +1,37 @@
+using System.Numerics;
+using DiceTable.Art;
+using DiceTable.Control;
+using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
+using DiceTable.Presentation;
+using DiceTable.Widgets;
+
+namespace DiceTable.WindowTests;
+
+/// <summary>The table installed in a real 540x960 window, with the probe pointed at a closed loopback port.</summary>
+public sealed class WindowedTable : IDisposable
+{
+    public WindowedTable(string title, int seed)
+    {
+        ACCSVVIP.ResetClassState();
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var config = AppConfig.Load(AppConfig.PathIn(assets));
+        RuleTables.Configure(config.Control, assets);
+        var log = new GameLog();
+        Host = new RaylibHost(new HostOptions { Title = title, Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
+        Assert.True(Host.Open(), "no display: run under Xvfb");
+        Game = new Game(new GameServices { Log = log, Random = new GameRandom(seed), ImageDecoder = new RaylibImageDecoder() });
+        Pictures = new Pictures(720, 1280);
+        var kit = new SceneKit(config with { Probe = config.Probe with { Url = "http://127.0.0.1:9/" } }, Pictures,
+            new FolderTextResources(Path.Combine(assets, "resources")));
+        TableGame.Install(Game, kit);
+    }
+
+    public RaylibHost Host { get; }
+
+    public Game Game { get; }
+
+    public Pictures Pictures { get; }
+
+    public void Dispose() => Host.Dispose();
+}
