@@ -56,12 +56,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static readonly Color Clear = new(8, 20, 13, 255);
 
-    // The still pictures composed once: all of them (blitted whole each frame), those beneath the first picture
-    // that moves beneath others (the felt), and those above it (transparent). Where such a picture moves, the
-    // window is rebuilt tile by tile: the layer beneath, the moving pictures, then the layer above, each tile once,
-    // so nothing translucent is laid twice.
+    // The still pictures composed once: all of them (blitted whole each frame), and those above the first picture
+    // that moves beneath others (transparent). Where such a picture moves, the window is rebuilt tile by tile: what
+    // lies beneath it (the felt, drawn again within the tile), the moving pictures, then the layer above, each
+    // tile once, so nothing translucent is laid twice.
     private RenderTexture2D whole;
-    private RenderTexture2D below;
     private RenderTexture2D above;
     private int firstBeneath;
     private const int Tile = 48;
@@ -86,7 +85,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FramebufferBlit.ToWindow(whole);
         if (MarkBeneath())
         {
-            ForEachRun(static (r, x, y, rw, rh) => r.Lay(r.below, x, y, rw, rh));
+            ForEachRun(static (r, x, y, rw, rh) => r.Restore(x, y, rw, rh));
             BeginDesign();
             Draw(DrawLayer.Beneath, 0, premultiplied: false);
             EndDesign();
@@ -170,16 +169,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (whole.Id != 0)
         {
             Raylib.UnloadRenderTexture(whole);
-            Raylib.UnloadRenderTexture(below);
             Raylib.UnloadRenderTexture(above);
         }
         whole = Raylib.LoadRenderTexture(w, h);
-        below = Raylib.LoadRenderTexture(w, h);
         above = Raylib.LoadRenderTexture(w, h);
         tilesX = (w + Tile - 1) / Tile;
         tilesY = (h + Tile - 1) / Tile;
         tiles = new bool[tilesX * tilesY];
-        belowMade = false;
         Cache.Invalidate();
     }
 
@@ -195,29 +191,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         Compose(whole, 0, Frame.Count, premultiplied: false);
-        // What lies beneath the moving pictures (the felt) hardly ever changes: made again only when it does.
-        var underneath = Signature(0, firstBeneath);
-        if (underneath != belowSignature || !belowMade)
-        {
-            Compose(below, 0, firstBeneath, premultiplied: false);
-            belowSignature = underneath;
-            belowMade = true;
-        }
         Compose(above, firstBeneath, Frame.Count, premultiplied: true);
     }
 
-    private int belowSignature;
-    private bool belowMade;
-
-    private int Signature(int from, int to)
+    /// <summary>Draws again, within one rectangle of the window, the still pictures beneath the first moving one.</summary>
+    private void Restore(int x, int y, int w, int h)
     {
-        var hash = new HashCode();
-        for (var i = from; i < to; i++)
-        {
-            if (Frame[i].Layer == DrawLayer.Static)
-                hash.Add(Frame[i]);
-        }
-        return hash.ToHashCode();
+        Raylib.DrawRectangle(x, y, w, h, Clear);
+        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
+        Draw(DrawLayer.Static, 0, premultiplied: false, firstBeneath);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
     }
 
     private void Compose(RenderTexture2D layer, int from, int to, bool premultiplied)
@@ -400,7 +385,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (whole.Id != 0)
         {
             Raylib.UnloadRenderTexture(whole);
-            Raylib.UnloadRenderTexture(below);
             Raylib.UnloadRenderTexture(above);
         }
     }
