@@ -20,17 +20,14 @@ internal static partial class FramebufferBlit
     private static partial void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Copies the whole layer onto the window's framebuffer, pixel for pixel.</summary>
-    public static void ToWindow(RenderTexture2D layer) => ToWindow(layer, 0, 0, layer.Texture.Width, layer.Texture.Height);
-
-    /// <summary>Copies one rectangle of the layer (window pixels, y down) to the same place in the window.</summary>
-    public static void ToWindow(RenderTexture2D layer, int x, int y, int w, int h)
+    public static void ToWindow(RenderTexture2D layer)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        // Framebuffers count rows from the bottom.
-        var gy = layer.Texture.Height - y - h;
-        Blit(x, gy, w, h, x, gy, w, h, ColorBufferBit);
+        var w = layer.Texture.Width;
+        var h = layer.Texture.Height;
+        Blit(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 }

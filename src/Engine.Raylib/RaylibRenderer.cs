@@ -110,16 +110,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             ref readonly var c = ref Frame[i];
             if (c.Layer != DrawLayer.Beneath)
                 continue;
-            var d = c.Dest;
-            // A turned picture is bounded by the circle around its centre.
-            var r = MathF.Max(d.Width, d.Height) * 0.71f;
-            var (x0, y0, x1, y1) = c.Rotation != 0 || c.Origin != Vector2.Zero
-                ? (d.X - r, d.Y - r, d.X + r, d.Y + r)
-                : (d.X, d.Y, d.Right, d.Bottom);
-            var tx0 = Math.Max(0, (int)((Offset.X + (x0 * Zoom)) / Tile));
-            var ty0 = Math.Max(0, (int)((Offset.Y + (y0 * Zoom)) / Tile));
-            var tx1 = Math.Min(tilesX - 1, (int)((Offset.X + (x1 * Zoom)) / Tile));
-            var ty1 = Math.Min(tilesY - 1, (int)((Offset.Y + (y1 * Zoom)) / Tile));
+            var d = RectF.Covered(c);
+            var tx0 = Math.Max(0, (int)((Offset.X + (d.X * Zoom)) / Tile));
+            var ty0 = Math.Max(0, (int)((Offset.Y + (d.Y * Zoom)) / Tile));
+            var tx1 = Math.Min(tilesX - 1, (int)((Offset.X + (d.Right * Zoom)) / Tile));
+            var ty1 = Math.Min(tilesY - 1, (int)((Offset.Y + (d.Bottom * Zoom)) / Tile));
             for (var ty = ty0; ty <= ty1; ty++)
             {
                 for (var tx = tx0; tx <= tx1; tx++)

@@ -21,19 +21,16 @@ public sealed class ThrowHistory
     private readonly List<ThrowRecord> throws = [];
     private readonly string? path;
     private readonly GameLog log;
-    private readonly TimeProvider clock;
-
-    // A damaged original still in place: kept aside (copied when readable, else moved) before anything overwrites it.
-    private bool? asidePending;
+    private readonly KeptFile? file;
 
     public ThrowHistory(string? path, int cap, GameLog log, TimeProvider? clock = null)
     {
         this.log = log;
-        this.clock = clock ?? TimeProvider.System;
         Cap = cap;
         if (path is null)
             return;
         this.path = AtomicFile.FollowLinks(path);
+        file = new KeptFile(this.path, "history", "history", log, clock ?? TimeProvider.System);
         Load(this.path);
     }
 
@@ -45,10 +42,10 @@ public sealed class ThrowHistory
     public IReadOnlyList<ThrowRecord> Throws => throws;
 
     /// <summary>Set when the file on disk was damaged: where it was kept.</summary>
-    public string? DamagedCopy { get; private set; }
+    public string? DamagedCopy => file?.DamagedCopy;
 
     /// <summary>Why the throws could not be written ("history could not be saved: ..."); null once a save succeeds.</summary>
-    public string? SaveProblem { get; private set; }
+    public string? SaveProblem => file?.Problem;
 
     public event Action? Changed;
 
@@ -58,7 +55,7 @@ public sealed class ThrowHistory
         if (Directory.Exists(file))
         {
             log.Warn($"history path {file} is a folder; throws are kept in memory only until it is moved");
-            SaveProblem = $"history could not be saved: {Path.GetFileName(file)} is a folder";
+            this.file!.Blocked($"{Path.GetFileName(file)} is a folder");
             return;
         }
         byte[] bytes;
@@ -89,7 +86,7 @@ public sealed class ThrowHistory
         {
             Damaged(file, $"holds {bad} throws that are not valid; kept the {kept.Count} valid ones", copy: true);
             // A clean copy at once, so the next start does not report the same damage again.
-            if (asidePending is null)
+            if (!this.file!.AsidePending)
                 Write();
         }
     }
@@ -160,27 +157,8 @@ public sealed class ThrowHistory
     private void Damaged(string file, string why, bool copy)
     {
         log.Warn($"history {file} {why}");
-        asidePending = copy;
-        KeepAside();
-    }
-
-    /// <summary>Keeps the damaged original aside if that is still to do; false when it cannot be done yet.</summary>
-    private bool KeepAside()
-    {
-        if (asidePending is not { } copy)
-            return true;
-        try
-        {
-            DamagedCopy = AtomicFile.SetAside(path!, clock.GetUtcNow(), copy);
-            asidePending = null;
-            log.Warn($"kept the damaged history as {DamagedCopy}");
-            return true;
-        }
-        catch (Exception e) when (AtomicFile.IsFileProblem(e))
-        {
-            Failed($"the damaged file could not be kept aside ({e.Message})");
-            return false;
-        }
+        this.file!.Damaged(copy);
+        this.file.KeepAside();
     }
 
     public void Add(ThrowRecord record)
@@ -199,33 +177,10 @@ public sealed class ThrowHistory
 
     private void Save()
     {
-        if (path is not null && KeepAside())
+        if (file is not null && file.KeepAside())
             Write();
         Changed?.Invoke();
     }
 
-    private void Write()
-    {
-        try
-        {
-            AtomicFile.Write(path!, JsonSerializer.Serialize(new FileShape(FileVersion, throws), Json));
-        }
-        catch (Exception e) when (AtomicFile.IsFileProblem(e))
-        {
-            Failed(e.Message);
-            return;
-        }
-        if (SaveProblem is not null)
-            log.Info($"history saved to {path} again");
-        SaveProblem = null;
-    }
-
-    private void Failed(string reason)
-    {
-        var problem = $"history could not be saved: {reason}";
-        // Logged once per reason: a full disk would otherwise log every throw.
-        if (problem != SaveProblem)
-            log.Warn($"{problem} ({path}); the throws are kept in memory and written at the next change");
-        SaveProblem = problem;
-    }
+    private void Write() => file!.Write(JsonSerializer.Serialize(new FileShape(FileVersion, throws), Json));
 }

@@ -19,21 +19,18 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
     private readonly string path;
     private readonly string target;
     private readonly GameLog log;
-    private readonly TimeProvider clock;
+    private readonly KeptFile file;
     private readonly List<string> dropped = [];
 
     private bool damaged;
     private string? folderNotice;
 
-    // A damaged original still in place: kept aside (copied when readable, else moved) before anything overwrites it.
-    private bool? asidePending;
-
     public JsonFileSettingsStore(string path, GameLog log, TimeProvider? clock = null)
     {
         this.path = path;
         this.log = log;
-        this.clock = clock ?? TimeProvider.System;
         target = AtomicFile.FollowLinks(path);
+        file = new KeptFile(target, "settings", "settings file", log, clock ?? TimeProvider.System);
         Load();
     }
 
@@ -43,13 +40,13 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
     public IReadOnlyList<string> DroppedKeys => dropped;
 
     /// <summary>Where a damaged settings file was kept, when it was.</summary>
-    public string? DamagedCopy { get; private set; }
+    public string? DamagedCopy => file.DamagedCopy;
 
     /// <summary>A short line for the player about what start-up could not read; null when all was well.</summary>
     public string? Notice => damaged ? Describe() : folderNotice;
 
     /// <summary>Why the last save failed ("settings could not be saved: ..."); null once a save succeeds.</summary>
-    public string? SaveProblem { get; private set; }
+    public string? SaveProblem => file.Problem;
 
     private void Load()
     {
@@ -178,29 +175,11 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
     {
         log.Warn($"settings file {target} {why}; kept {Ints.Count + Strings.Count} readable keys");
         damaged = true;
-        asidePending = copy;
-        // A clean copy at once, so the next start does not report the same damage again.
-        if (KeepAside() && (copy || Ints.Count + Strings.Count > 0))
+        // A damaged original still in place is kept aside before anything overwrites it, then a clean copy is
+        // written at once, so the next start does not report the same damage again.
+        file.Damaged(copy);
+        if (file.KeepAside() && (copy || Ints.Count + Strings.Count > 0))
             Save();
-    }
-
-    /// <summary>Keeps the damaged original aside if that is still to do; false when it cannot be done yet.</summary>
-    private bool KeepAside()
-    {
-        if (asidePending is not { } copy)
-            return true;
-        try
-        {
-            DamagedCopy = AtomicFile.SetAside(target, clock.GetUtcNow(), copy);
-            asidePending = null;
-            log.Warn($"kept the damaged settings file as {DamagedCopy}");
-            return true;
-        }
-        catch (Exception e) when (AtomicFile.IsFileProblem(e))
-        {
-            Failed($"the damaged file could not be kept aside ({e.Message})");
-            return false;
-        }
     }
 
     private string Describe()
@@ -235,31 +214,11 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
     public override void Save()
     {
         base.Save();
-        if (!KeepAside())
+        if (!file.KeepAside())
             return;
         var root = new JsonObject();
         foreach (var key in Keys.Order(StringComparer.Ordinal))
             root[key] = Ints.TryGetValue(key, out var i) ? JsonValue.Create(i) : JsonValue.Create(Strings[key]);
-        try
-        {
-            AtomicFile.Write(target, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        }
-        catch (Exception e) when (AtomicFile.IsFileProblem(e))
-        {
-            Failed(e.Message);
-            return;
-        }
-        if (SaveProblem is not null)
-            log.Info($"settings saved to {target} again");
-        SaveProblem = null;
-    }
-
-    private void Failed(string reason)
-    {
-        var problem = $"settings could not be saved: {reason}";
-        // Logged once per reason: a full disk would otherwise log every toggle.
-        if (problem != SaveProblem)
-            log.Warn($"{problem} ({target}); the values are kept in memory and written at the next save");
-        SaveProblem = problem;
+        file.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 }

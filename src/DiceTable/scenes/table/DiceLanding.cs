@@ -24,7 +24,6 @@ public sealed class DiceLanding : Component
     private readonly Vector2[] spots = new Vector2[3];
     private readonly float[] turns = new float[3];
     private bool arranged = true;
-    private int opens;
     private float settle = -1;
 
     /// <summary>The arrangement of the throw under the lid, for tests.</summary>
@@ -37,8 +36,16 @@ public sealed class DiceLanding : Component
             var p = Dice.Slots[i].GameObject.LocalPosition;
             spots[i] = new Vector2(p.X, p.Y);
         }
-        opens = Dice.OpenCount;
         Place(1);
+        Dice.Opened += OnOpened;
+    }
+
+    protected override void OnDestroy() => Dice.Opened -= OnOpened;
+
+    private void OnOpened(ThrowOutcome outcome)
+    {
+        settle = 0;
+        Redrawn(DrawMode.Live);
     }
 
     protected override void Update(in GameTime time)
@@ -51,12 +58,6 @@ public sealed class DiceLanding : Component
         }
         if (!Dice.IsShaking && Dice.IsOpen)
             arranged = false;
-        if (Dice.OpenCount != opens)
-        {
-            opens = Dice.OpenCount;
-            settle = 0;
-            Redrawn(DrawMode.Live);
-        }
         if (settle >= 0)
         {
             settle += time.Delta;

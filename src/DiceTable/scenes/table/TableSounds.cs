@@ -15,7 +15,6 @@ public sealed class TableSounds : Component
     public AudioClip? Fanfare;
 
     private bool wasOpen = true;
-    private int opens;
 
     /// <summary>The sounds played, in order, for tests.</summary>
     public List<AudioClip> Played { get; } = [];
@@ -23,24 +22,26 @@ public sealed class TableSounds : Component
     protected override void Start()
     {
         wasOpen = Dice.IsOpen;
-        opens = Dice.OpenCount;
+        Dice.Opened += OnOpened;
     }
+
+    protected override void OnDestroy() => Dice.Opened -= OnOpened;
 
     protected override void Update(in GameTime time)
     {
+        // A shake has no event of its own: it is the moment the open table closes and starts to shake.
         if (wasOpen && !Dice.IsOpen && Dice.IsShaking)
             Play(LidSlide, 0.7f);
         wasOpen = Dice.IsOpen;
-        if (Dice.OpenCount == opens)
-            return;
-        opens = Dice.OpenCount;
-        Play(Reveal, 0.8f);
-        Play(LidSlide, 0.5f);
-        if (Dice.Displayed is { } shown && IsTriple(shown))
-            Play(Fanfare, 0.9f);
     }
 
-    public static bool IsTriple(ThrowOutcome t) => t.Shown[0] == t.Shown[1] && t.Shown[1] == t.Shown[2];
+    private void OnOpened(ThrowOutcome outcome)
+    {
+        Play(Reveal, 0.8f);
+        Play(LidSlide, 0.5f);
+        if (outcome.IsTriple)
+            Play(Fanfare, 0.9f);
+    }
 
     private void Play(AudioClip? clip, float volume)
     {

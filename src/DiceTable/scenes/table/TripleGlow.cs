@@ -11,28 +11,28 @@ public sealed class TripleGlow : Component
     public UiImage Glow = null!;
 
     private const float Seconds = 2.2f;
-    private int opens;
     private float age = -1;
 
     public bool Glowing => age >= 0;
 
     protected override void Start()
     {
-        opens = Dice.OpenCount;
         Glow.GameObject.Hide();
+        Dice.Opened += OnOpened;
+    }
+
+    protected override void OnDestroy() => Dice.Opened -= OnOpened;
+
+    private void OnOpened(ThrowOutcome outcome)
+    {
+        if (!outcome.IsTriple)
+            return;
+        age = 0;
+        Glow.GameObject.Show();
     }
 
     protected override void Update(in GameTime time)
     {
-        if (Dice.OpenCount != opens)
-        {
-            opens = Dice.OpenCount;
-            if (Dice.Displayed is { } shown && TableSounds.IsTriple(shown))
-            {
-                age = 0;
-                Glow.GameObject.Show();
-            }
-        }
         if (age < 0)
             return;
         age += time.Delta;
