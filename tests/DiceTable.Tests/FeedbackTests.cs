@@ -144,3 +144,18 @@ public class FeedbackTests
         }
     }
 }
+
+public class ToastTests
+{
+    [Theory]
+    [InlineData("The lid is already off: shake first.", 1)]
+    [InlineData("Unreadable settings were reset: sound.muted. The old file is kept as settings.json.corrupt-20261230T042056Z.", 3)]
+    public void A_long_note_wraps_at_word_breaks_inside_its_backing(string note, int lines)
+    {
+        var wrapped = Toast.Wrap(note).Split('\n');
+        Assert.Equal(lines, wrapped.Length);
+        Assert.Equal(note, string.Join(' ', wrapped));
+        // Only a single word longer than a line may stand past it.
+        Assert.All(wrapped, l => Assert.True(l.Length <= Toast.LineChars || !l.Contains(' ', StringComparison.Ordinal), l));
+    }
+}

@@ -145,7 +145,7 @@ public sealed record TableLayout
             MuteButton = new Vector2(w - 66, 118),
             Prompt = new Vector2(column, 682),
             PromptWidth = 540,
-            Toast = new Vector2(column - 60, 104),
+            Toast = new Vector2(column - 80, 104),
             Status = new Vector2(330, h - 14),
             StatusWidth = 300,
             Menu = new Vector2(w / 2, h / 2),

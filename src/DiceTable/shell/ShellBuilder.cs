@@ -20,9 +20,10 @@ public static class ShellBuilder
         if (permissions is not null)
             BuildPrompt(root, kit, permissions);
 
-        var toastLine = SceneKit.Text(kept.Create("Toast"), "Line", "", 0, 0, 420, 28, 20, Palette.Heading);
-        layouts.Place(toastLine.GameObject.Parent!, l => l.Toast);
-        kept.Game.Services.Add(root.AddComponent(new Toast { Line = toastLine }));
+        var toast = SceneKit.Image(kept.Create("Toast"), "Backing", kit.Pictures.PanelOf(420, 90, true), 0, 0, 420, 38).GameObject;
+        layouts.Place(toast.Parent!, l => l.Toast);
+        var toastLine = SceneKit.Text(toast, "Line", "", 0, 0, 400, 24, 20, Palette.Heading);
+        kept.Game.Services.Add(root.AddComponent(new Toast { Root = toast, Line = toastLine }));
         root.AddComponent(new SettingsNotice());
         // Shake and open have the lid's own sounds; catch-all areas make none.
         root.AddComponent(new ButtonClickSound

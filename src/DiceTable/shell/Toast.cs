@@ -1,24 +1,58 @@
+using System.Numerics;
+using System.Text;
 using DiceTable.Engine;
 
 namespace DiceTable.Shell;
 
-/// <summary>A short line of feedback near the top of the window, gone after a few seconds.</summary>
+/// <summary>A short note of feedback near the top of the window, on a dark backing, gone after a few seconds.</summary>
 public sealed class Toast : Component
 {
+    /// <summary>Longer notes are wrapped at word breaks, so they stay inside the backing.</summary>
+    public const int LineChars = 38;
+
+    public GameObject Root = null!;
     public UiText Line = null!;
 
+    private string text = "";
     private float left;
 
-    public string Text => Line.GameObject.ActiveSelf ? Line.Text : "";
+    /// <summary>What is shown now, as it was given (unwrapped); empty when nothing is.</summary>
+    public string Text => Root.ActiveSelf ? text : "";
 
-    public void Show(string text, float seconds = 3f)
+    public void Show(string note, float seconds = 3f)
     {
-        Line.Text = text;
-        Line.GameObject.Show();
+        text = note;
+        Line.Text = Wrap(note);
+        var lines = Line.Lines.Count;
+        Root.Size = new Vector2(Root.Size.X, 14 + (lines * 24));
+        Line.GameObject.Size = new Vector2(Line.GameObject.Size.X, lines * 24);
+        Root.Show();
         left = seconds;
     }
 
-    protected override void Start() => Line.GameObject.Hide();
+    internal static string Wrap(string note)
+    {
+        var result = new StringBuilder();
+        var line = 0;
+        foreach (var word in note.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > LineChars)
+            {
+                result.Append('\n');
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                result.Append(' ');
+                line++;
+            }
+            result.Append(word);
+            line += word.Length;
+        }
+        return result.ToString();
+    }
+
+    protected override void Start() => Root.Hide();
 
     protected override void Update(in GameTime time)
     {
@@ -27,6 +61,6 @@ public sealed class Toast : Component
         // Real time: feedback must not freeze while the game is paused.
         left -= time.RealDelta;
         if (left <= 0)
-            Line.GameObject.Hide();
+            Root.Hide();
     }
 }
