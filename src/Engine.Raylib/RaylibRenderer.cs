@@ -56,17 +56,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static readonly Color Clear = new(8, 20, 13, 255);
 
-    // The still pictures composed once: all of them (blitted whole each frame), and those above the first picture
-    // that moves beneath others (transparent). Where such a picture moves, the window is rebuilt tile by tile: what
-    // lies beneath it (the felt, drawn again within the tile), the moving pictures, then the layer above, each
-    // tile once, so nothing translucent is laid twice.
-    private RenderTexture2D whole;
-    private RenderTexture2D above;
-    private int firstBeneath;
+    // The still pictures composed once, blitted whole each frame. Where a picture that moves beneath others goes, the
+    // window is drawn again tile by tile: every still and beneath picture that touches the tile, in order, clipped to
+    // it, so each tile shows exactly what a full draw would. When still pictures change, the layer is drawn again
+    // the same way, only where they changed.
+    private RenderTexture2D cached;
     private const int Tile = 48;
     private bool[] tiles = [];
     private int tilesX;
     private int tilesY;
+    private readonly List<ScreenRect> areas = [];
 
     public void DrawFrame(Game g)
     {
@@ -76,28 +75,47 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Fit(w, h);
-        if (whole.Id == 0 || whole.Texture.Width != w || whole.Texture.Height != h)
-            MakeLayers(w, h);
+        if (!Cached)
+        {
+            DrawUncached();
+            return;
+        }
+        if (cached.Id == 0 || cached.Texture.Width != w || cached.Texture.Height != h)
+            MakeLayer(w, h);
         if (Cache.Update(Frame))
-            ComposeLayers();
+            Recompose();
 
         Raylib.BeginDrawing();
-        FramebufferBlit.ToWindow(whole);
+        FramebufferBlit.ToWindow(cached);
         if (MarkBeneath())
-        {
-            ForEachRun(static (r, x, y, rw, rh) => r.Restore(x, y, rw, rh));
-            BeginDesign();
-            Draw(DrawLayer.Beneath, 0, premultiplied: false);
-            EndDesign();
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            ForEachRun(static (r, x, y, rw, rh) => r.Lay(r.above, x, y, rw, rh));
-            Raylib.EndBlendMode();
-        }
+            ForEachRun(static (r, area) => r.Redraw(area, beneath: true));
         BeginDesign();
-        Draw(DrawLayer.Live, 0, premultiplied: false);
-        Draw(DrawLayer.Overlay, 0, premultiplied: false);
+        Draw(DrawLayer.Live, Everywhere);
+        Draw(DrawLayer.Overlay, Everywhere);
         EndDesign();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// False draws every picture anew each frame, in the order the cached path shows them: the reference that the
+    /// cached frames must match, for tests and the benchmark.
+    /// </summary>
+    public bool Cached { get; set; } = true;
+
+    /// <summary>Counts the times the cached layer was brought up to date only where it changed.</summary>
+    public int PartialRecomposes { get; private set; }
+
+    private void DrawUncached()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Clear);
+        BeginDesign();
+        Draw(DrawLayer.Static, Everywhere, DrawLayer.Beneath);
+        Draw(DrawLayer.Live, Everywhere);
+        Draw(DrawLayer.Overlay, Everywhere);
+        EndDesign();
+        Raylib.EndDrawing();
+        Cache.Invalidate();
     }
 
     /// <summary>Marks the tiles that a moving beneath-picture touches this frame; false when there is none.</summary>
@@ -110,11 +128,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             ref readonly var c = ref Frame[i];
             if (c.Layer != DrawLayer.Beneath)
                 continue;
-            var d = RectF.Covered(c);
-            var tx0 = Math.Max(0, (int)((Offset.X + (d.X * Zoom)) / Tile));
-            var ty0 = Math.Max(0, (int)((Offset.Y + (d.Y * Zoom)) / Tile));
-            var tx1 = Math.Min(tilesX - 1, (int)((Offset.X + (d.Right * Zoom)) / Tile));
-            var ty1 = Math.Min(tilesY - 1, (int)((Offset.Y + (d.Bottom * Zoom)) / Tile));
+            var d = ToWindow(RectF.Covered(c));
+            var tx0 = Math.Max(0, d.X / Tile);
+            var ty0 = Math.Max(0, d.Y / Tile);
+            var tx1 = Math.Min(tilesX - 1, (d.X + d.Width) / Tile);
+            var ty1 = Math.Min(tilesY - 1, (d.Y + d.Height) / Tile);
             for (var ty = ty0; ty <= ty1; ty++)
             {
                 for (var tx = tx0; tx <= tx1; tx++)
@@ -128,10 +146,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Visits the marked tiles as runs along each row, in window pixels.</summary>
-    private void ForEachRun(Action<RaylibRenderer, int, int, int, int> visit)
+    private void ForEachRun(Action<RaylibRenderer, ScreenRect> visit)
     {
-        var w = whole.Texture.Width;
-        var h = whole.Texture.Height;
+        var w = cached.Texture.Width;
+        var h = cached.Texture.Height;
         for (var ty = 0; ty < tilesY; ty++)
         {
             var tx = 0;
@@ -147,68 +165,113 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     tx++;
                 var x = start * Tile;
                 var y = ty * Tile;
-                visit(this, x, y, Math.Min(w, tx * Tile) - x, Math.Min(h, y + Tile) - y);
+                visit(this, new ScreenRect(x, y, Math.Min(w, tx * Tile) - x, Math.Min(h, y + Tile) - y));
             }
         }
     }
 
-    /// <summary>Draws one rectangle of a layer at the same place in the window.</summary>
-    private void Lay(RenderTexture2D layer, int x, int y, int w, int h)
+    /// <summary>The window pixels a design-space area touches, a pixel of margin all round for filtering.</summary>
+    private ScreenRect ToWindow(RectF r)
     {
-        var height = layer.Texture.Height;
-        Raylib.DrawTexturePro(layer.Texture, new Rectangle(x, height - y - h, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
+        var x0 = (int)MathF.Floor(Offset.X + (r.X * Zoom)) - 1;
+        var y0 = (int)MathF.Floor(Offset.Y + (r.Y * Zoom)) - 1;
+        var x1 = (int)MathF.Ceiling(Offset.X + (r.Right * Zoom)) + 1;
+        var y1 = (int)MathF.Ceiling(Offset.Y + (r.Bottom * Zoom)) + 1;
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private void MakeLayers(int w, int h)
+    private void MakeLayer(int w, int h)
     {
-        if (whole.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(whole);
-            Raylib.UnloadRenderTexture(above);
-        }
-        whole = Raylib.LoadRenderTexture(w, h);
-        above = Raylib.LoadRenderTexture(w, h);
+        if (cached.Id != 0)
+            Raylib.UnloadRenderTexture(cached);
+        cached = ColorTarget(w, h);
         tilesX = (w + Tile - 1) / Tile;
         tilesY = (h + Tile - 1) / Tile;
         tiles = new bool[tilesX * tilesY];
         Cache.Invalidate();
     }
 
-    private void ComposeLayers()
+    /// <summary>
+    /// A render texture with a colour buffer only: nothing here tests depth, and a window-size depth buffer costs as
+    /// much memory as the colours.
+    /// </summary>
+    private static RenderTexture2D ColorTarget(int w, int h)
     {
-        firstBeneath = Frame.Count;
-        for (var i = 0; i < Frame.Count; i++)
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
         {
-            if (Frame[i].Layer == DrawLayer.Beneath)
-            {
-                firstBeneath = i;
-                break;
-            }
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return Raylib.LoadRenderTexture(w, h);
         }
-        Compose(whole, 0, Frame.Count, premultiplied: false);
-        Compose(above, firstBeneath, Frame.Count, premultiplied: true);
+        return target;
     }
 
-    /// <summary>Draws again, within one rectangle of the window, the still pictures beneath the first moving one.</summary>
-    private void Restore(int x, int y, int w, int h)
+    /// <summary>Brings the cached layer up to date: whole, or only where still pictures changed.</summary>
+    private void Recompose()
     {
-        Raylib.DrawRectangle(x, y, w, h, Clear);
-        Raylib.BeginScissorMode(x, y, w, h);
+        var w = cached.Texture.Width;
+        var h = cached.Texture.Height;
+        areas.Clear();
+        if (!Cache.Whole)
+        {
+            foreach (var r in Cache.Changed)
+                ScreenRect.AddMerged(areas, ToWindow(r).ClampTo(w, h));
+        }
+        Raylib.BeginTextureMode(cached);
+        long area = 0;
+        foreach (var a in areas)
+            area += (long)a.Width * a.Height;
+        // Past half the window, one pass over all of it is cheaper than many clipped ones.
+        if (Cache.Whole || area * 2 > (long)w * h)
+        {
+            Raylib.ClearBackground(Clear);
+            BeginDesign();
+            Draw(DrawLayer.Static, Everywhere);
+            EndDesign();
+        }
+        else
+        {
+            PartialRecomposes++;
+            foreach (var a in areas)
+                Redraw(a, beneath: false);
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws one area of the target from nothing: the background, then every still picture touching it (and every
+    /// beneath picture, when asked), in order, clipped to the area and to the design space.
+    /// </summary>
+    private void Redraw(ScreenRect area, bool beneath)
+    {
+        if (area.Width <= 0 || area.Height <= 0)
+            return;
+        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Clear);
+        var design = new ScreenRect((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom));
+        var clip = area.Intersect(design);
+        if (clip.Width <= 0 || clip.Height <= 0)
+            return;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
-        Draw(DrawLayer.Static, 0, premultiplied: false, firstBeneath);
+        var within = new RectF((clip.X - Offset.X) / Zoom, (clip.Y - Offset.Y) / Zoom, clip.Width / Zoom, clip.Height / Zoom);
+        Draw(DrawLayer.Static, within, beneath ? DrawLayer.Beneath : DrawLayer.Static);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
     }
 
-    private void Compose(RenderTexture2D layer, int from, int to, bool premultiplied)
-    {
-        Raylib.BeginTextureMode(layer);
-        Raylib.ClearBackground(premultiplied ? new Color(0, 0, 0, 0) : Clear);
-        BeginDesign();
-        Draw(DrawLayer.Static, from, premultiplied, to);
-        EndDesign();
-        Raylib.EndTextureMode();
-    }
+    private static readonly RectF Everywhere = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
 
     private void BeginDesign()
     {
@@ -222,24 +285,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>
-    /// Draws one pass. Into a transparent layer the colours are kept premultiplied, so the layer can be laid over
-    /// other pictures later without darkened edges.
-    /// </summary>
-    private void Draw(DrawLayer layer, int from, bool premultiplied, int to = int.MaxValue)
+    /// <summary>Draws, in order, the commands of one layer (or of either of two) that touch an area.</summary>
+    private void Draw(DrawLayer layer, RectF within, DrawLayer orLayer = (DrawLayer)(-1))
     {
         var additive = false;
-        SetBlend(additive, premultiplied);
-        to = Math.Min(to, Frame.Count);
-        for (var i = from; i < to; i++)
+        SetBlend(additive);
+        for (var i = 0; i < Frame.Count; i++)
         {
             ref readonly var c = ref Frame[i];
-            if (c.Layer != layer)
+            if (c.Layer != layer && c.Layer != orLayer)
+                continue;
+            if (!RectF.Covered(c).Overlaps(within))
                 continue;
             if (c.Additive != additive)
             {
                 additive = c.Additive;
-                SetBlend(additive, premultiplied);
+                SetBlend(additive);
             }
             switch (c.Kind)
             {
@@ -257,19 +318,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private static void SetBlend(bool additive, bool premultiplied)
+    private static void SetBlend(bool additive)
     {
         Raylib.EndBlendMode();
         if (additive)
-        {
             Raylib.BeginBlendMode(BlendMode.Additive);
-        }
-        else if (premultiplied)
-        {
-            // Colour: source over, weighted by its alpha; alpha: accumulated plainly.
-            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        }
     }
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
@@ -377,10 +430,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var f in fonts.Values)
             Raylib.UnloadFont(f);
         fonts.Clear();
-        if (whole.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(whole);
-            Raylib.UnloadRenderTexture(above);
-        }
+        if (cached.Id != 0)
+            Raylib.UnloadRenderTexture(cached);
     }
 }

@@ -184,3 +184,58 @@ public class StaticLayerTests
         Assert.True(liveSeen > 0);
     }
 }
+
+public class StaticLayerAreaTests
+{
+    private static DrawCommand At(float x, float y = 0) => new() { Kind = DrawKind.Sprite, Dest = new RectF(x, y, 10, 10), Tint = new Color32(255, 255, 255, 255) };
+
+    private static DrawList ListOf(params DrawCommand[] commands)
+    {
+        var list = new DrawList();
+        foreach (var c in commands)
+            list.Add(c);
+        return list;
+    }
+
+    public static TheoryData<string, DrawCommand[], RectF[]> Changes => new()
+    {
+        // A picture moved: where it was and where it is now.
+        { "moved", [At(0), At(100), At(200)], [new(100, 0, 10, 10), new(150, 50, 10, 10)] },
+        // A picture gone from the middle: only where it was.
+        { "removed", [At(0), At(200)], [new(100, 0, 10, 10)] },
+        // A picture added: only where it is.
+        { "added", [At(0), At(100), At(300), At(200)], [new(300, 0, 10, 10)] },
+        // A tint changed: its own area, nothing else.
+        { "tinted", [At(0), At(100) with { Tint = new Color32(1, 2, 3, 255) }, At(200)], [new(100, 0, 10, 10)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_marks_only_the_areas_its_old_and_new_commands_cover(string change, DrawCommand[] next, RectF[] expected)
+    {
+        var layer = new StaticLayer();
+        Assert.True(layer.Update(ListOf(At(0), At(100), At(200))));
+        Assert.True(layer.Whole);
+        Assert.False(layer.Update(ListOf(At(0), At(100), At(200))));
+        if (change == "moved")
+            next[1] = At(150, 50);
+
+        Assert.True(layer.Update(ListOf(next)), change);
+        Assert.False(layer.Whole);
+        Assert.Equal(expected.ToHashSet(), layer.Changed.ToHashSet());
+
+        layer.Invalidate();
+        Assert.True(layer.Update(ListOf(next)));
+        Assert.True(layer.Whole);
+    }
+
+    [Fact]
+    public void A_text_is_covered_beyond_its_box_where_it_overflows()
+    {
+        var text = new DrawCommand { Kind = DrawKind.Text, Text = "A LONG CAPTION", FontSize = 20, Dest = new RectF(100, 50, 40, 20), Align = TextAlign.Center, ShadowOffset = 2 };
+        var covered = RectF.Covered(text);
+        // Fourteen characters at 20 units are far wider than the 40-unit box; the shadow hangs below it.
+        Assert.True(covered.Width >= 14 * 20 && covered.X <= 120 - (14 * 10), $"{covered}");
+        Assert.True(covered.Bottom >= 50 + 20 + 2 && covered.Y < 50, $"{covered}");
+    }
+}

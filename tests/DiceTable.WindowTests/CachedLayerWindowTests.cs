@@ -1,0 +1,74 @@
+using System.Numerics;
+using DiceTable.Engine;
+using Raylib_cs;
+
+namespace DiceTable.WindowTests;
+
+/// <summary>
+/// The window is mostly a cached layer, brought up to date only where still pictures change and patched tile by
+/// tile where pictures move beneath others. Every frame must still look exactly as if everything had been drawn anew.
+/// </summary>
+public class CachedLayerWindowTests
+{
+    /// <summary>Pixels that differ by more than a rounding step in any channel, and the first of them.</summary>
+    private static unsafe (int Count, Vector2 First) Differences(Image a, Image b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        var count = 0;
+        var first = new Vector2(-1);
+        for (var i = 0; i < a.Width * a.Height; i++)
+        {
+            for (var ch = 0; ch < 3; ch++)
+            {
+                if (Math.Abs(pa[(i * 4) + ch] - pb[(i * 4) + ch]) > 2)
+                {
+                    if (count++ == 0)
+                        first = new Vector2(i % a.Width, i / a.Width);
+                    break;
+                }
+            }
+        }
+        return (count, first);
+    }
+
+    private static void AssertSameAsDrawnAnew(WindowedTable table, string moment)
+    {
+        var renderer = table.Host.Renderer;
+        var cached = Raylib.LoadImageFromScreen();
+        renderer.Cached = false;
+        renderer.DrawFrame(table.Game);
+        var anew = Raylib.LoadImageFromScreen();
+        renderer.Cached = true;
+        var (count, first) = Differences(cached, anew);
+        Raylib.UnloadImage(cached);
+        Raylib.UnloadImage(anew);
+        Assert.True(count == 0, $"{moment}: {count} pixels differ from a frame drawn anew, the first at {first}");
+    }
+
+    [Fact]
+    public void Through_a_throw_every_frame_matches_one_drawn_anew()
+    {
+        using var table = new WindowedTable("Dice Table cache test", 5);
+        var (host, game) = (table.Host, table.Game);
+        host.Run(game, 30);
+        AssertSameAsDrawnAnew(table, "at rest");
+        Assert.Contains(Enumerable.Range(0, host.Renderer.Frame.Count), i => host.Renderer.Frame[i].Layer == DrawLayer.Beneath);
+
+        game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
+        foreach (var (frames, moment) in new[] { (5, "shaking"), (25, "mid-shake"), (40, "settled") })
+        {
+            host.Run(game, frames);
+            AssertSameAsDrawnAnew(table, moment);
+        }
+        var partial = host.Renderer.PartialRecomposes;
+        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
+        foreach (var (frames, moment) in new[] { (3, "opening"), (20, "lid sliding"), (60, "open") })
+        {
+            host.Run(game, frames);
+            AssertSameAsDrawnAnew(table, moment);
+        }
+        Assert.True(host.Renderer.PartialRecomposes > partial, "the open changed the layer only in parts");
+    }
+}
