@@ -57,14 +57,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Color Clear = new(8, 20, 13, 255);
 
     // The still pictures composed once, blitted whole each frame. Where a picture that moves beneath others goes, the
-    // window is drawn again tile by tile: every still and beneath picture that touches the tile, in order, clipped to
-    // it, so each tile shows exactly what a full draw would. When still pictures change, the layer is drawn again
-    // the same way, only where they changed.
+    // window is drawn again: every still and beneath picture that touches those areas, in order, clipped to them, so
+    // they show exactly what a full draw would. When still pictures change, the layer is drawn again the same way,
+    // only where they changed.
     private RenderTexture2D cached;
-    private const int Tile = 48;
-    private bool[] tiles = [];
-    private int tilesX;
-    private int tilesY;
     private readonly List<ScreenRect> areas = [];
 
     public void DrawFrame(Game g)
@@ -87,8 +83,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         Raylib.BeginDrawing();
         FramebufferBlit.ToWindow(cached);
-        if (MarkBeneath())
-            ForEachRun(static (r, area) => r.Redraw(area, beneath: true));
+        if (BeneathAreas())
+            Redraw(beneath: true);
         BeginDesign();
         Draw(DrawLayer.Live, Everywhere);
         Draw(DrawLayer.Overlay, Everywhere);
@@ -118,57 +114,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Cache.Invalidate();
     }
 
-    /// <summary>Marks the tiles that a moving beneath-picture touches this frame; false when there is none.</summary>
-    private bool MarkBeneath()
+    /// <summary>The window areas the moving beneath-pictures touch this frame, disjoint; false when there is none.</summary>
+    private bool BeneathAreas()
     {
-        Array.Clear(tiles);
-        var any = false;
+        areas.Clear();
+        var window = DesignArea();
         for (var i = 0; i < Frame.Count; i++)
         {
             ref readonly var c = ref Frame[i];
-            if (c.Layer != DrawLayer.Beneath)
-                continue;
-            var d = ToWindow(RectF.Covered(c));
-            var tx0 = Math.Max(0, d.X / Tile);
-            var ty0 = Math.Max(0, d.Y / Tile);
-            var tx1 = Math.Min(tilesX - 1, (d.X + d.Width) / Tile);
-            var ty1 = Math.Min(tilesY - 1, (d.Y + d.Height) / Tile);
-            for (var ty = ty0; ty <= ty1; ty++)
-            {
-                for (var tx = tx0; tx <= tx1; tx++)
-                {
-                    tiles[(ty * tilesX) + tx] = true;
-                    any = true;
-                }
-            }
+            if (c.Layer == DrawLayer.Beneath)
+                ScreenRect.AddMerged(areas, ToWindow(RectF.Covered(c)).Intersect(window));
         }
-        return any;
+        return areas.Count > 0;
     }
 
-    /// <summary>Visits the marked tiles as runs along each row, in window pixels.</summary>
-    private void ForEachRun(Action<RaylibRenderer, ScreenRect> visit)
-    {
-        var w = cached.Texture.Width;
-        var h = cached.Texture.Height;
-        for (var ty = 0; ty < tilesY; ty++)
-        {
-            var tx = 0;
-            while (tx < tilesX)
-            {
-                if (!tiles[(ty * tilesX) + tx])
-                {
-                    tx++;
-                    continue;
-                }
-                var start = tx;
-                while (tx < tilesX && tiles[(ty * tilesX) + tx])
-                    tx++;
-                var x = start * Tile;
-                var y = ty * Tile;
-                visit(this, new ScreenRect(x, y, Math.Min(w, tx * Tile) - x, Math.Min(h, y + Tile) - y));
-            }
-        }
-    }
+    /// <summary>Where the design space lies in the window, in whole pixels.</summary>
+    private ScreenRect DesignArea() =>
+        new ScreenRect((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom))
+            .ClampTo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>The window pixels a design-space area touches, a pixel of margin all round for filtering.</summary>
     private ScreenRect ToWindow(RectF r)
@@ -180,14 +143,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    private RectF ToDesign(ScreenRect r) => new((r.X - Offset.X) / Zoom, (r.Y - Offset.Y) / Zoom, r.Width / Zoom, r.Height / Zoom);
+
     private void MakeLayer(int w, int h)
     {
         if (cached.Id != 0)
             Raylib.UnloadRenderTexture(cached);
         cached = ColorTarget(w, h);
-        tilesX = (w + Tile - 1) / Tile;
-        tilesY = (h + Tile - 1) / Tile;
-        tiles = new bool[tilesX * tilesY];
         Cache.Invalidate();
     }
 
@@ -224,15 +186,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var w = cached.Texture.Width;
         var h = cached.Texture.Height;
         areas.Clear();
+        long area = 0;
         if (!Cache.Whole)
         {
+            var window = DesignArea();
             foreach (var r in Cache.Changed)
-                ScreenRect.AddMerged(areas, ToWindow(r).ClampTo(w, h));
+                ScreenRect.AddMerged(areas, ToWindow(r).Intersect(window));
+            foreach (var a in areas)
+                area += (long)a.Width * a.Height;
         }
         Raylib.BeginTextureMode(cached);
-        long area = 0;
-        foreach (var a in areas)
-            area += (long)a.Width * a.Height;
         // Past half the window, one pass over all of it is cheaper than many clipped ones.
         if (Cache.Whole || area * 2 > (long)w * h)
         {
@@ -241,34 +204,87 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Draw(DrawLayer.Static, Everywhere);
             EndDesign();
         }
-        else
+        else if (areas.Count > 0)
         {
             PartialRecomposes++;
-            foreach (var a in areas)
-                Redraw(a, beneath: false);
+            Redraw(beneath: false);
         }
         Raylib.EndTextureMode();
     }
 
     /// <summary>
-    /// Draws one area of the target from nothing: the background, then every still picture touching it (and every
-    /// beneath picture, when asked), in order, clipped to the area and to the design space.
+    /// Draws the areas from nothing: the background, then every still picture touching them (and every beneath
+    /// picture, when asked), in order. A plain picture is cut to each area it touches, so the areas share batches; a
+    /// text, a turned or a flipped picture is clipped by the scissor, area by area. A beneath picture lies wholly
+    /// inside the areas, which were made from it.
     /// </summary>
-    private void Redraw(ScreenRect area, bool beneath)
+    private void Redraw(bool beneath)
     {
-        if (area.Width <= 0 || area.Height <= 0)
-            return;
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Clear);
-        var design = new ScreenRect((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom));
-        var clip = area.Intersect(design);
-        if (clip.Width <= 0 || clip.Height <= 0)
-            return;
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        foreach (var a in areas)
+            Raylib.DrawRectangle(a.X, a.Y, a.Width, a.Height, Clear);
+        var design = DesignArea();
+        Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
-        var within = new RectF((clip.X - Offset.X) / Zoom, (clip.Y - Offset.Y) / Zoom, clip.Width / Zoom, clip.Height / Zoom);
-        Draw(DrawLayer.Static, within, beneath ? DrawLayer.Beneath : DrawLayer.Static);
+        var additive = false;
+        SetBlend(additive);
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (c.Layer != DrawLayer.Static && !(beneath && c.Layer == DrawLayer.Beneath))
+                continue;
+            if (c.Additive != additive)
+            {
+                additive = c.Additive;
+                SetBlend(additive);
+            }
+            if (c.Layer == DrawLayer.Beneath)
+            {
+                DrawOne(in c);
+                continue;
+            }
+            var covered = RectF.Covered(c);
+            var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
+            foreach (var a in areas)
+            {
+                var within = ToDesign(a);
+                if (!covered.Overlaps(within))
+                    continue;
+                if (cuttable)
+                {
+                    DrawCut(in c, within);
+                    continue;
+                }
+                Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
+                DrawOne(in c);
+                Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
+            }
+        }
+        Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>
+    private void DrawCut(in DrawCommand c, RectF within)
+    {
+        var d = c.Dest;
+        var x0 = MathF.Max(d.X, within.X);
+        var y0 = MathF.Max(d.Y, within.Y);
+        var x1 = MathF.Min(d.Right, within.Right);
+        var y1 = MathF.Min(d.Bottom, within.Bottom);
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        var part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        if (c.Texture is null)
+        {
+            Raylib.DrawRectangleRec(part, ToColor(c.Tint));
+            return;
+        }
+        var s = c.Source;
+        var sx = s.Width / d.Width;
+        var sy = s.Height / d.Height;
+        var source = new Rectangle(s.X + ((x0 - d.X) * sx), s.Y + ((y0 - d.Y) * sy), (x1 - x0) * sx, (y1 - y0) * sy);
+        Raylib.DrawTexturePro(Gpu(c.Texture), source, part, Vector2.Zero, 0, ToColor(c.Tint));
     }
 
     private static readonly RectF Everywhere = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
@@ -302,20 +318,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 additive = c.Additive;
                 SetBlend(additive);
             }
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite:
-                    DrawSprite(in c);
-                    break;
-                case DrawKind.Text:
-                    DrawText(in c);
-                    break;
-                case DrawKind.FocusRing:
-                    Raylib.DrawRectangleRoundedLinesEx(ToRect(c.Dest), 0.5f, 12, 4, ToColor(c.Tint));
-                    break;
-            }
+            DrawOne(in c);
         }
         Raylib.EndBlendMode();
+    }
+
+    private void DrawOne(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                DrawSprite(in c);
+                break;
+            case DrawKind.Text:
+                DrawText(in c);
+                break;
+            case DrawKind.FocusRing:
+                Raylib.DrawRectangleRoundedLinesEx(ToRect(c.Dest), 0.5f, 12, 4, ToColor(c.Tint));
+                break;
+        }
     }
 
     private static void SetBlend(bool additive)
