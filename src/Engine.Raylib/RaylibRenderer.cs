@@ -56,12 +56,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static readonly Color Clear = new(8, 20, 13, 255);
 
-    // The still pictures composed once, blitted whole each frame. Where a picture that moves beneath others goes, the
-    // window is drawn again: every still and beneath picture that touches those areas, in order, clipped to them, so
-    // they show exactly what a full draw would. When still pictures change, the layer is drawn again the same way,
-    // only where they changed.
+    // The still pictures are composed once into a cached layer, brought up to date only where they change. Where the
+    // window keeps what was drawn from one frame to the next (checked, frame by frame, on one marked pixel), only the
+    // areas where anything changed are drawn again: copied from the cached layer, then the moving pictures over
+    // them. Elsewhere the cached layer is blitted whole each frame, and the moving pictures drawn over it. Where a
+    // picture that moves beneath others goes, every still and beneath picture that touches the area is drawn again,
+    // in order, clipped to it, so each area shows exactly what a full draw would.
     private RenderTexture2D cached;
     private readonly List<ScreenRect> areas = [];
+    private readonly List<ScreenRect> copied = [];
+    private readonly List<ScreenRect> beneath = [];
+    private readonly DrawChanges moving = new(DrawLayer.Beneath, DrawLayer.Live, DrawLayer.Overlay);
+    private readonly WindowContent content = new();
 
     public void DrawFrame(Game g)
     {
@@ -73,22 +79,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Fit(w, h);
         if (!Cached)
         {
-            DrawUncached();
+            DrawUncached(w, h);
             return;
         }
+        content.Trusted = KeepContent;
+        var kept = content.Check(w, h);
         if (cached.Id == 0 || cached.Texture.Width != w || cached.Texture.Height != h)
             MakeLayer(w, h);
-        if (Cache.Update(Frame))
+        var stillChanged = Cache.Update(Frame);
+        if (stillChanged)
             Recompose();
+        // Follows what the window shows, so a frame drawn whole keeps it in step.
+        var movingChanged = !content.GivenUp && moving.Update(Frame);
 
         Raylib.BeginDrawing();
-        FramebufferBlit.ToWindow(cached);
-        if (BeneathAreas())
-            Redraw(beneath: true);
-        BeginDesign();
-        Draw(DrawLayer.Live, Everywhere);
-        Draw(DrawLayer.Overlay, Everywhere);
-        EndDesign();
+        if (!(kept && !Cache.Whole && !moving.Whole && DrawChanged(w, h, stillChanged, movingChanged)))
+            DrawBlitted();
+        content.Mark(w, h);
         Raylib.EndDrawing();
     }
 
@@ -98,20 +105,97 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public bool Cached { get; set; } = true;
 
-    /// <summary>Counts the times the cached layer was brought up to date only where it changed.</summary>
+    /// <summary>False never relies on the window keeping its pixels, and always blits the cached layer.</summary>
+    public bool KeepContent { get; set; } = true;
+
+    /// <summary>True while only what changed is drawn, the window keeping the rest.</summary>
+    public bool KeepsContent => content.Kept;
+
+    /// <summary>Counts the times the cached layer, or the kept window, was brought up to date only where it changed.</summary>
     public int PartialRecomposes { get; private set; }
 
-    private void DrawUncached()
+    /// <summary>The whole window: the cached layer, the areas beneath-pictures touch drawn again, the rest over it.</summary>
+    private void DrawBlitted()
     {
-        Raylib.BeginDrawing();
+        FramebufferBlit.ToWindow(cached);
+        if (BeneathAreas())
+        {
+            ClearAreas(areas);
+            Redraw(areas, DrawLayer.Static, DrawLayer.Beneath);
+        }
+        BeginDesign();
+        Draw(DrawLayer.Live);
+        Draw(DrawLayer.Overlay);
+        EndDesign();
+    }
+
+    /// <summary>
+    /// Draws again only the areas where anything changed since the frame the window shows; false when that is most
+    /// of the window, where one blit is cheaper.
+    /// </summary>
+    private bool DrawChanged(int w, int h, bool stillChanged, bool movingChanged)
+    {
+        areas.Clear();
+        var window = DesignArea();
+        if (stillChanged)
+        {
+            foreach (var r in Cache.Changed)
+                ScreenRect.AddMerged(areas, ToWindow(r).Intersect(window));
+        }
+        if (movingChanged)
+        {
+            foreach (var r in moving.Changed)
+                ScreenRect.AddMerged(areas, ToWindow(r).Intersect(window));
+        }
+        if (areas.Count == 0)
+            return true;
+        long area = 0;
+        foreach (var a in areas)
+            area += (long)a.Width * a.Height;
+        if (area * 2 > (long)w * h)
+            return false;
+        PartialRecomposes++;
+        copied.Clear();
+        beneath.Clear();
+        foreach (var a in areas)
+            (AnyBeneath(ToDesign(a)) ? beneath : copied).Add(a);
+        var height = cached.Texture.Height;
+        foreach (var a in copied)
+            Raylib.DrawTexturePro(cached.Texture, new Rectangle(a.X, height - a.Y - a.Height, a.Width, -a.Height), new Rectangle(a.X, a.Y, a.Width, a.Height), Vector2.Zero, 0, Color.White);
+        ClearAreas(beneath);
+        Redraw(beneath, DrawLayer.Static, DrawLayer.Beneath);
+        Redraw(areas, DrawLayer.Live, DrawLayer.Live);
+        Redraw(areas, DrawLayer.Overlay, DrawLayer.Overlay);
+        return true;
+    }
+
+    private bool AnyBeneath(RectF within)
+    {
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            if (Frame[i].Layer == DrawLayer.Beneath && RectF.Covered(Frame[i]).Overlaps(within))
+                return true;
+        }
+        return false;
+    }
+
+    private void DrawWhole()
+    {
         Raylib.ClearBackground(Clear);
         BeginDesign();
-        Draw(DrawLayer.Static, Everywhere, DrawLayer.Beneath);
-        Draw(DrawLayer.Live, Everywhere);
-        Draw(DrawLayer.Overlay, Everywhere);
+        Draw(DrawLayer.Static, DrawLayer.Beneath);
+        Draw(DrawLayer.Live);
+        Draw(DrawLayer.Overlay);
         EndDesign();
+    }
+
+    private void DrawUncached(int w, int h)
+    {
+        Raylib.BeginDrawing();
+        DrawWhole();
+        content.Mark(w, h);
         Raylib.EndDrawing();
-        Cache.Invalidate();
+        moving.Invalidate();
     }
 
     /// <summary>The window areas the moving beneath-pictures touch this frame, disjoint; false when there is none.</summary>
@@ -201,54 +285,67 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Raylib.ClearBackground(Clear);
             BeginDesign();
-            Draw(DrawLayer.Static, Everywhere);
+            Draw(DrawLayer.Static);
             EndDesign();
         }
         else if (areas.Count > 0)
         {
             PartialRecomposes++;
-            Redraw(beneath: false);
+            ClearAreas(areas);
+            Redraw(areas, DrawLayer.Static, DrawLayer.Static);
         }
         Raylib.EndTextureMode();
     }
 
-    /// <summary>
-    /// Draws the areas from nothing: the background, then every still picture touching them (and every beneath
-    /// picture, when asked), in order. A plain picture is cut to each area it touches, so the areas share batches; a
-    /// text, a turned or a flipped picture is clipped by the scissor, area by area. A beneath picture lies wholly
-    /// inside the areas, which were made from it.
-    /// </summary>
-    private void Redraw(bool beneath)
+    private static void ClearAreas(List<ScreenRect> over)
     {
-        foreach (var a in areas)
+        foreach (var a in over)
             Raylib.DrawRectangle(a.X, a.Y, a.Width, a.Height, Clear);
+    }
+
+    /// <summary>
+    /// Draws, within the areas only and in order, the commands of one layer (or of either of two). A picture wholly inside an area is drawn as it is;
+    /// a plain picture is cut to each area it touches, so the areas share batches; a text or a turned picture that
+    /// crosses an area's edge is clipped by the scissor.
+    /// </summary>
+    private void Redraw(List<ScreenRect> over, DrawLayer layer, DrawLayer orLayer)
+    {
+        if (over.Count == 0)
+            return;
         var design = DesignArea();
         Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
+        RedrawPass(over, design, layer, orLayer);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    private void RedrawPass(List<ScreenRect> over, ScreenRect design, DrawLayer layer, DrawLayer orLayer)
+    {
         var additive = false;
         SetBlend(additive);
         for (var i = 0; i < Frame.Count; i++)
         {
             ref readonly var c = ref Frame[i];
-            if (c.Layer != DrawLayer.Static && !(beneath && c.Layer == DrawLayer.Beneath))
+            if (c.Layer != layer && c.Layer != orLayer)
                 continue;
             if (c.Additive != additive)
             {
                 additive = c.Additive;
                 SetBlend(additive);
             }
-            if (c.Layer == DrawLayer.Beneath)
-            {
-                DrawOne(in c);
-                continue;
-            }
             var covered = RectF.Covered(c);
             var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
-            foreach (var a in areas)
+            foreach (var a in over)
             {
                 var within = ToDesign(a);
                 if (!covered.Overlaps(within))
                     continue;
+                if (within.Contains(covered))
+                {
+                    DrawOne(in c);
+                    break;
+                }
                 if (cuttable)
                 {
                     DrawCut(in c, within);
@@ -260,8 +357,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         Raylib.EndBlendMode();
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
     }
 
     /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>
@@ -287,8 +382,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawTexturePro(Gpu(c.Texture), source, part, Vector2.Zero, 0, ToColor(c.Tint));
     }
 
-    private static readonly RectF Everywhere = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
-
     private void BeginDesign()
     {
         Raylib.BeginScissorMode((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom));
@@ -301,8 +394,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Draws, in order, the commands of one layer (or of either of two) that touch an area.</summary>
-    private void Draw(DrawLayer layer, RectF within, DrawLayer orLayer = (DrawLayer)(-1))
+    /// <summary>Draws, in order, the commands of one layer (or of either of two).</summary>
+    private void Draw(DrawLayer layer, DrawLayer orLayer = (DrawLayer)(-1))
     {
         var additive = false;
         SetBlend(additive);
@@ -310,8 +403,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             ref readonly var c = ref Frame[i];
             if (c.Layer != layer && c.Layer != orLayer)
-                continue;
-            if (!RectF.Covered(c).Overlaps(within))
                 continue;
             if (c.Additive != additive)
             {

@@ -47,12 +47,17 @@ public class CachedLayerWindowTests
         Assert.True(count == 0, $"{moment}: {count} pixels differ from a frame drawn anew, the first at {first}");
     }
 
-    [Fact]
-    public void Through_a_throw_every_frame_matches_one_drawn_anew()
+    /// <summary>Both ways of keeping the still pictures: the window's own pixels (Xvfb keeps them), and the cached layer.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Through_a_throw_every_frame_matches_one_drawn_anew(bool keepContent)
     {
         using var table = new WindowedTable("Dice Table cache test", 5);
         var (host, game) = (table.Host, table.Game);
+        host.Renderer.KeepContent = keepContent;
         host.Run(game, 30);
+        Assert.Equal(keepContent, host.Renderer.KeepsContent);
         AssertSameAsDrawnAnew(table, "at rest");
         Assert.Contains(Enumerable.Range(0, host.Renderer.Frame.Count), i => host.Renderer.Frame[i].Layer == DrawLayer.Beneath);
 
@@ -70,5 +75,6 @@ public class CachedLayerWindowTests
             AssertSameAsDrawnAnew(table, moment);
         }
         Assert.True(host.Renderer.PartialRecomposes > partial, "the open changed the layer only in parts");
+        Assert.Equal(keepContent, host.Renderer.KeepsContent);
     }
 }

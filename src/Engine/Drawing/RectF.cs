@@ -9,6 +9,8 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public float Bottom => Y + Height;
 
+    public bool Contains(RectF o) => o.X >= X && o.Right <= Right && o.Y >= Y && o.Bottom <= Bottom;
+
     public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
 
     public RectF Inflate(float by) => new(X - by, Y - by, Width + (2 * by), Height + (2 * by));
