@@ -160,8 +160,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var a in areas)
             (AnyBeneath(ToDesign(a)) ? beneath : copied).Add(a);
         var height = cached.Texture.Height;
+        // Copied as they are, not blended: the layer's alpha is not one where translucent pictures were laid.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         foreach (var a in copied)
             Raylib.DrawTexturePro(cached.Texture, new Rectangle(a.X, height - a.Y - a.Height, a.Width, -a.Height), new Rectangle(a.X, a.Y, a.Width, a.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
         ClearAreas(beneath);
         Redraw(beneath, DrawLayer.Static, DrawLayer.Beneath);
         Redraw(areas, DrawLayer.Live, DrawLayer.Live);
