@@ -70,8 +70,12 @@ public sealed record AppConfig
                 throw new ConfigException(path, field, what);
         }
         void Text(string value, string field) => Check(value.Length > 0, field, "must not be empty");
+        // The message is only made for a value out of range: formatting numbers is slow the first time, at start-up.
         void Seconds(float value, float low, float high, string field)
-            => Check(value >= low && value <= high, field, $"must be {low.ToString(CultureInfo.InvariantCulture)}..{high.ToString(CultureInfo.InvariantCulture)} seconds");
+        {
+            if (!(value >= low && value <= high))
+                Check(false, field, $"must be {low.ToString(CultureInfo.InvariantCulture)}..{high.ToString(CultureInfo.InvariantCulture)} seconds");
+        }
         static bool IsFace(int f) => f is >= 0 and <= 5;
         static bool Distinct3(int[] p) => p.Length == 3 && p.All(v => v is >= 0 and <= 2) && p.Distinct().Count() == 3;
 
