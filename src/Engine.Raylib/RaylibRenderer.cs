@@ -68,6 +68,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<ScreenRect> beneath = [];
     private readonly DrawChanges moving = new(DrawLayer.Beneath, DrawLayer.Live, DrawLayer.Overlay);
     private readonly WindowContent content = new();
+    private bool shown;
 
     public void DrawFrame(Game g)
     {
@@ -77,8 +78,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Fit(w, h);
-        if (!Cached)
+        // The first frame goes straight to the window, and the cached layer is made on the next: the table shows sooner.
+        if (!Cached || !shown)
         {
+            shown = true;
             DrawUncached(w, h);
             return;
         }
