@@ -63,9 +63,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // picture that moves beneath others goes, every still and beneath picture that touches the area is drawn again,
     // in order, clipped to it, so each area shows exactly what a full draw would.
     private RenderTexture2D cached;
-    private readonly List<ScreenRect> areas = [];
-    private readonly List<ScreenRect> copied = [];
-    private readonly List<ScreenRect> beneath = [];
+    // Sized for the busiest frames up front, so a frame with more areas than any before allocates nothing.
+    private readonly List<ScreenRect> areas = new(512);
+    private readonly List<ScreenRect> copied = new(512);
+    private readonly List<ScreenRect> beneath = new(512);
     private readonly DrawChanges moving = new(DrawLayer.Beneath, DrawLayer.Live, DrawLayer.Overlay);
     private readonly WindowContent content = new();
     private bool shown;
@@ -141,15 +142,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         areas.Clear();
         var window = DesignArea();
         if (stillChanged)
-        {
-            foreach (var r in Cache.Changed)
-                ScreenRect.AddMerged(areas, ToWindow(r).Intersect(window));
-        }
+            AddAreas(Cache.Changed, window);
         if (movingChanged)
-        {
-            foreach (var r in moving.Changed)
-                ScreenRect.AddMerged(areas, ToWindow(r).Intersect(window));
-        }
+            AddAreas(moving.Changed, window);
         if (areas.Count == 0)
             return true;
         long area = 0;
@@ -174,6 +169,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Redraw(areas, DrawLayer.Live, DrawLayer.Live);
         Redraw(areas, DrawLayer.Overlay, DrawLayer.Overlay);
         return true;
+    }
+
+    /// <summary>Adds the window pixels of design-space areas to the disjoint set; by index, so nothing is allocated.</summary>
+    private void AddAreas(IReadOnlyList<RectF> changed, ScreenRect window)
+    {
+        for (var i = 0; i < changed.Count; i++)
+            ScreenRect.AddMerged(areas, ToWindow(changed[i]).Intersect(window));
     }
 
     private bool AnyBeneath(RectF within)
@@ -280,9 +282,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         long area = 0;
         if (!Cache.Whole)
         {
-            var window = DesignArea();
-            foreach (var r in Cache.Changed)
-                ScreenRect.AddMerged(areas, ToWindow(r).Intersect(window));
+            AddAreas(Cache.Changed, DesignArea());
             foreach (var a in areas)
                 area += (long)a.Width * a.Height;
         }

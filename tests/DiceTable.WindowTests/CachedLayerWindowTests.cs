@@ -77,4 +77,27 @@ public class CachedLayerWindowTests
         Assert.True(host.Renderer.PartialRecomposes > partial, "the open changed the layer only in parts");
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_idle_frame_in_a_real_window_allocates_nothing(bool keepContent)
+    {
+        using var table = new WindowedTable("Dice Table idle test", 3);
+        var (host, game) = (table.Host, table.Game);
+        host.Renderer.KeepContent = keepContent;
+        host.Run(game, 90);
+        // Counted between the ends of the first and the last frame: the loop's own start is not a frame.
+        long first = 0, last = 0, frames = 0;
+        void Count(long frame)
+        {
+            last = GC.GetAllocatedBytesForCurrentThread();
+            if (frames++ == 0)
+                first = last;
+        }
+        host.FrameDrawn += Count;
+        host.Run(game, 241);
+        host.FrameDrawn -= Count;
+        Assert.Equal(0, last - first);
+    }
 }

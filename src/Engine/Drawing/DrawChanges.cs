@@ -10,7 +10,8 @@ public class DrawChanges
     private DrawCommand[] made = new DrawCommand[256];
     private DrawCommand[] next = new DrawCommand[256];
     private int madeCount = -1;
-    private readonly List<RectF> changed = [];
+    // Sized up front: a frame with more changes than any before must not allocate.
+    private readonly List<RectF> changed = new(1024);
 
     public DrawChanges(params DrawLayer[] layers) => this.layers = layers;
 
