@@ -485,6 +485,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return f;
         f = Raylib.LoadFontEx(fontPath, px, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // Drawing reads only the atlas and the glyph metrics: the glyphs' own bitmaps are let go.
+        for (var i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
         fonts[px] = f;
         return f;
     }
