@@ -56,17 +56,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static readonly Color Clear = new(8, 20, 13, 255);
 
-    // The still pictures are composed once into a cached layer, brought up to date only where they change. Where the
-    // window keeps what was drawn from one frame to the next (checked, frame by frame, on one marked pixel), only the
-    // areas where anything changed are drawn again: copied from the cached layer, then the moving pictures over
-    // them. Elsewhere the cached layer is blitted whole each frame, and the moving pictures drawn over it. Where a
-    // picture that moves beneath others goes, every still and beneath picture that touches the area is drawn again,
-    // in order, clipped to it, so each area shows exactly what a full draw would.
+    // Where the window keeps what was drawn from one frame to the next (checked, frame by frame, on one marked pixel),
+    // only the areas where anything changed are drawn again: every picture that touches them, in order, clipped to
+    // them, so each area shows exactly what a full draw would. Elsewhere the still pictures are composed into a
+    // cached layer, brought up to date only where they change and blitted whole each frame, with the moving pictures
+    // drawn over it; where a picture that moves beneath others goes, the areas it touches are drawn again the same way.
     private RenderTexture2D cached;
     // Sized for the busiest frames up front, so a frame with more areas than any before allocates nothing.
     private readonly List<ScreenRect> areas = new(512);
-    private readonly List<ScreenRect> copied = new(512);
-    private readonly List<ScreenRect> beneath = new(512);
     private readonly DrawChanges moving = new(DrawLayer.Beneath, DrawLayer.Live, DrawLayer.Overlay);
     private readonly WindowContent content = new();
     private bool shown;
@@ -88,18 +85,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         content.Trusted = KeepContent;
         var kept = content.Check(w, h);
+        if (!content.GivenUp)
+        {
+            // Both follow what the window shows, so a frame drawn whole keeps them in step.
+            var stillChanged = Cache.Update(Frame);
+            var movingChanged = moving.Update(Frame);
+            Raylib.BeginDrawing();
+            if (!(kept && !Cache.Whole && !moving.Whole && DrawChanged(w, h, stillChanged, movingChanged)))
+                DrawWhole();
+            content.Mark(w, h);
+            Raylib.EndDrawing();
+            return;
+        }
+
+        // The cached layer is only made here, so a window that keeps its pixels never holds its memory.
         if (cached.Id == 0 || cached.Texture.Width != w || cached.Texture.Height != h)
             MakeLayer(w, h);
-        var stillChanged = Cache.Update(Frame);
-        if (stillChanged)
+        if (Cache.Update(Frame))
             Recompose();
-        // Follows what the window shows, so a frame drawn whole keeps it in step.
-        var movingChanged = !content.GivenUp && moving.Update(Frame);
-
         Raylib.BeginDrawing();
-        if (!(kept && !Cache.Whole && !moving.Whole && DrawChanged(w, h, stillChanged, movingChanged)))
-            DrawBlitted();
-        content.Mark(w, h);
+        DrawBlitted();
         Raylib.EndDrawing();
     }
 
@@ -115,7 +120,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>True while only what changed is drawn, the window keeping the rest.</summary>
     public bool KeepsContent => content.Kept;
 
-    /// <summary>Counts the times the cached layer, or the kept window, was brought up to date only where it changed.</summary>
+    /// <summary>Counts the times the kept window, or the cached layer, was brought up to date only where it changed.</summary>
     public int PartialRecomposes { get; private set; }
 
     /// <summary>The whole window: the cached layer, the areas beneath-pictures touch drawn again, the rest over it.</summary>
@@ -135,7 +140,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>
     /// Draws again only the areas where anything changed since the frame the window shows; false when that is most
-    /// of the window, where one blit is cheaper.
+    /// of the window, where one whole draw is cheaper.
     /// </summary>
     private bool DrawChanged(int w, int h, bool stillChanged, bool movingChanged)
     {
@@ -153,19 +158,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (area * 2 > (long)w * h)
             return false;
         PartialRecomposes++;
-        copied.Clear();
-        beneath.Clear();
-        foreach (var a in areas)
-            (AnyBeneath(ToDesign(a)) ? beneath : copied).Add(a);
-        var height = cached.Texture.Height;
-        // Copied as they are, not blended: the layer's alpha is not one where translucent pictures were laid.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        foreach (var a in copied)
-            Raylib.DrawTexturePro(cached.Texture, new Rectangle(a.X, height - a.Y - a.Height, a.Width, -a.Height), new Rectangle(a.X, a.Y, a.Width, a.Height), Vector2.Zero, 0, Color.White);
-        Raylib.EndBlendMode();
-        ClearAreas(beneath);
-        Redraw(beneath, DrawLayer.Static, DrawLayer.Beneath);
+        ClearAreas(areas);
+        Redraw(areas, DrawLayer.Static, DrawLayer.Beneath);
         Redraw(areas, DrawLayer.Live, DrawLayer.Live);
         Redraw(areas, DrawLayer.Overlay, DrawLayer.Overlay);
         return true;
@@ -176,16 +170,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         for (var i = 0; i < changed.Count; i++)
             ScreenRect.AddMerged(areas, ToWindow(changed[i]).Intersect(window));
-    }
-
-    private bool AnyBeneath(RectF within)
-    {
-        for (var i = 0; i < Frame.Count; i++)
-        {
-            if (Frame[i].Layer == DrawLayer.Beneath && RectF.Covered(Frame[i]).Overlaps(within))
-                return true;
-        }
-        return false;
     }
 
     private void DrawWhole()
@@ -204,6 +188,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawWhole();
         content.Mark(w, h);
         Raylib.EndDrawing();
+        // Whatever the trackers last saw, the next frame starts from nothing known.
+        Cache.Invalidate();
         moving.Invalidate();
     }
 
