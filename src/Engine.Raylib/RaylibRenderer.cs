@@ -51,7 +51,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public DrawList Frame { get; } = new();
 
-    /// <summary>Tells when the cached layer is stale; its version counts the times it was made.</summary>
+    /// <summary>
+    /// Tells when, and where, the still pictures changed since the window (or the cached layer, where the window is
+    /// blitted) last showed them; its version counts the changes.
+    /// </summary>
     public StaticLayer Cache { get; } = new();
 
     private static readonly Color Clear = new(8, 20, 13, 255);
@@ -76,7 +79,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Fit(w, h);
-        // The first frame goes straight to the window, and the cached layer is made on the next: the table shows sooner.
+        // The first frame is drawn whole, straight to the window: the table shows without waiting on anything else.
         if (!Cached || !shown)
         {
             shown = true;

@@ -1,4 +1,4 @@
 namespace DiceTable.Engine;
 
-/// <summary>Tells when, and where, the cached layer of still pictures must be made again.</summary>
+/// <summary>Tells when, and where, the still pictures changed, so what shows them is drawn again only there.</summary>
 public sealed class StaticLayer() : DrawChanges(DrawLayer.Static);
