@@ -9,7 +9,7 @@ namespace DiceTable.Engine.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> textures = [];
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, bool Opaque)> textures = [];
     private readonly Dictionary<int, Font> fonts = [];
     private readonly string? fontPath;
     private readonly Font fallbackFont;
@@ -67,6 +67,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RenderTexture2D cached;
     // Sized for the busiest frames up front, so a frame with more areas than any before allocates nothing.
     private readonly List<ScreenRect> areas = new(512);
+    private readonly List<int> starts = new(512);
     private readonly DrawChanges moving = new(DrawLayer.Beneath, DrawLayer.Live, DrawLayer.Overlay);
     private readonly WindowContent content = new();
     private bool shown;
@@ -132,7 +133,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FramebufferBlit.ToWindow(cached);
         if (BeneathAreas())
         {
-            ClearAreas(areas);
+            ClearAreas(areas, DrawLayer.Static, DrawLayer.Beneath);
             Redraw(areas, DrawLayer.Static, DrawLayer.Beneath);
         }
         BeginDesign();
@@ -161,7 +162,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (area * 2 > (long)w * h)
             return false;
         PartialRecomposes++;
-        ClearAreas(areas);
+        ClearAreas(areas, DrawLayer.Static, DrawLayer.Beneath);
         Redraw(areas, DrawLayer.Static, DrawLayer.Beneath);
         Redraw(areas, DrawLayer.Live, DrawLayer.Live);
         Redraw(areas, DrawLayer.Overlay, DrawLayer.Overlay);
@@ -287,17 +288,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else if (areas.Count > 0)
         {
             PartialRecomposes++;
-            ClearAreas(areas);
+            ClearAreas(areas, DrawLayer.Static, DrawLayer.Static);
             Redraw(areas, DrawLayer.Static, DrawLayer.Static);
         }
         Raylib.EndTextureMode();
     }
 
-    private static void ClearAreas(List<ScreenRect> over)
+    /// <summary>
+    /// Clears the areas that no opaque picture covers; for each area, notes the last such picture of the pass, so
+    /// nothing beneath it is drawn there.
+    /// </summary>
+    private void ClearAreas(List<ScreenRect> over, DrawLayer layer, DrawLayer orLayer)
     {
+        starts.Clear();
         foreach (var a in over)
-            Raylib.DrawRectangle(a.X, a.Y, a.Width, a.Height, Clear);
+        {
+            var within = ToDesign(a);
+            var start = -1;
+            for (var i = 0; i < Frame.Count; i++)
+            {
+                ref readonly var c = ref Frame[i];
+                if ((c.Layer == layer || c.Layer == orLayer) && Covers(in c, within))
+                    start = i;
+            }
+            starts.Add(start);
+            if (start < 0)
+                Raylib.DrawRectangle(a.X, a.Y, a.Width, a.Height, Clear);
+        }
     }
+
+    /// <summary>An upright, unblended-through picture over all of an area: what lies beneath it there never shows.</summary>
+    private bool Covers(in DrawCommand c, RectF within) =>
+        c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Tint.A == 255 && !c.Additive
+        && c.Dest.Contains(within)
+        && (c.Texture is null || (textures.TryGetValue(c.Texture, out var e) && e.Version == c.Texture.Version && e.Opaque));
 
     /// <summary>
     /// Draws, within the areas only and in order, the commands of one layer (or of either of two). A picture wholly inside an area is drawn as it is;
@@ -318,6 +342,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void RedrawPass(List<ScreenRect> over, ScreenRect design, DrawLayer layer, DrawLayer orLayer)
     {
+        // The pass the areas were cleared for starts, in each area, at the opaque picture that covers it.
+        var stills = layer == DrawLayer.Static;
         var additive = false;
         SetBlend(additive);
         for (var i = 0; i < Frame.Count; i++)
@@ -332,10 +358,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             var covered = RectF.Covered(c);
             var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
-            foreach (var a in over)
+            for (var k = 0; k < over.Count; k++)
             {
+                var a = over[k];
                 var within = ToDesign(a);
-                if (!covered.Overlaps(within))
+                if (!covered.Overlaps(within) || (stills && i < starts[k]))
                     continue;
                 if (within.Contains(covered))
                 {
@@ -504,6 +531,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         pending.Clear();
     }
 
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
+    }
+
     private Texture2D Gpu(Engine.Texture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
@@ -530,7 +567,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        textures[texture] = (gpu, texture.Version);
+        textures[texture] = (gpu, texture.Version, AllOpaque(pixels));
         // On the device now; a painted picture can be painted again if it is ever needed.
         texture.ReleasePixels();
         return gpu;
@@ -538,7 +575,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in textures.Values)
+        foreach (var (gpu, _, _) in textures.Values)
             Raylib.UnloadTexture(gpu);
         textures.Clear();
         foreach (var f in fonts.Values)
