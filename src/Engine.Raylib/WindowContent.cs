@@ -6,31 +6,25 @@ namespace DiceTable.Engine.RaylibBackend;
 /// <summary>
 /// Finds out whether the window keeps its pixels from one frame to the next, which no window library promises: each
 /// frame ends by writing one of two near-black shades into the bottom-left pixel, in turn, and the next frame reads
-/// it back before drawing. Seen right a few frames running, the window is trusted to keep what it shows; a wrong
-/// read (a resize, a driver that swaps between buffers) stops that, and after a few of those it is given up for good.
+/// it back before drawing; <see cref="KeptContentCheck"/> judges the reads.
 /// </summary>
 internal sealed partial class WindowContent
 {
-    private const int Confirmations = 3;
-    private const int Failures = 5;
-    private const int Probes = 30;
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
 
     private static readonly Color[] shades = [new(8, 20, 13, 255), new(8, 20, 15, 255)];
 
+    private readonly KeptContentCheck check = new();
     private int written = -1;
-    private int seen;
-    private int failures;
-    private int probes;
     private (int W, int H) size;
 
     /// <summary>False stops trusting the window at once and for good.</summary>
     public bool Trusted { get; set; } = true;
 
-    public bool Kept { get; private set; }
+    public bool Kept => check.Kept;
 
-    public bool GivenUp { get; private set; }
+    public bool GivenUp => check.GivenUp;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -40,10 +34,7 @@ internal sealed partial class WindowContent
     public unsafe bool Check(int w, int h)
     {
         if (!Trusted)
-        {
-            Kept = false;
-            GivenUp = true;
-        }
+            check.GiveUp();
         if (GivenUp)
             return false;
         var ok = false;
@@ -59,33 +50,11 @@ internal sealed partial class WindowContent
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                GivenUp = true;
-                Kept = false;
+                check.GiveUp();
                 return false;
             }
         }
-        if (ok)
-        {
-            seen++;
-        }
-        else
-        {
-            // A new size starts a new buffer: not the window's fault.
-            if (Kept && !resized && ++failures >= Failures)
-                GivenUp = true;
-            seen = 0;
-            Kept = false;
-        }
-        if (!Kept && seen >= Confirmations)
-        {
-            Kept = true;
-            probes = 0;
-        }
-        else if (!Kept && !resized && ++probes > Probes)
-        {
-            GivenUp = true;
-        }
-        return ok && Kept;
+        return check.Observe(ok, resized);
     }
 
     /// <summary>Writes the next shade into the marked pixel, last in the frame.</summary>
