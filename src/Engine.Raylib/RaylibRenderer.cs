@@ -87,7 +87,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawUncached(w, h);
             return;
         }
-        content.Trusted = KeepContent;
         var kept = content.Check(w, h);
         if (!content.GivenUp)
         {
@@ -119,7 +118,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public bool Cached { get; set; } = true;
 
     /// <summary>False never relies on the window keeping its pixels, and always blits the cached layer.</summary>
-    public bool KeepContent { get; set; } = true;
+    public bool KeepContent
+    {
+        get => content.Trusted;
+        set => content.Trusted = value;
+    }
 
     /// <summary>True while only what changed is drawn, the window keeping the rest.</summary>
     public bool KeepsContent => content.Kept;
@@ -133,8 +136,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FramebufferBlit.ToWindow(cached);
         if (BeneathAreas())
         {
-            ClearAreas(areas, DrawLayer.Static, DrawLayer.Beneath);
-            Redraw(areas, DrawLayer.Static, DrawLayer.Beneath);
+            Rebuild(DrawLayer.Static, DrawLayer.Beneath);
         }
         BeginDesign();
         Draw(DrawLayer.Live);
@@ -156,17 +158,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
             AddAreas(moving.Changed, window);
         if (areas.Count == 0)
             return true;
+        if (MostOf(w, h))
+            return false;
+        PartialRecomposes++;
+        Rebuild(DrawLayer.Static, DrawLayer.Beneath);
+        Redraw(DrawLayer.Live, DrawLayer.Live, fromCovers: false);
+        Redraw(DrawLayer.Overlay, DrawLayer.Overlay, fromCovers: false);
+        return true;
+    }
+
+    /// <summary>Whether the areas make up more than half the window: one pass over all of it is then cheaper.</summary>
+    private bool MostOf(int w, int h)
+    {
         long area = 0;
         foreach (var a in areas)
             area += (long)a.Width * a.Height;
-        if (area * 2 > (long)w * h)
-            return false;
-        PartialRecomposes++;
-        ClearAreas(areas, DrawLayer.Static, DrawLayer.Beneath);
-        Redraw(areas, DrawLayer.Static, DrawLayer.Beneath);
-        Redraw(areas, DrawLayer.Live, DrawLayer.Live);
-        Redraw(areas, DrawLayer.Overlay, DrawLayer.Overlay);
-        return true;
+        return area * 2 > (long)w * h;
     }
 
     /// <summary>Adds the window pixels of design-space areas to the disjoint set; by index, so nothing is allocated.</summary>
@@ -269,16 +276,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var w = cached.Texture.Width;
         var h = cached.Texture.Height;
         areas.Clear();
-        long area = 0;
         if (!Cache.Whole)
-        {
             AddAreas(Cache.Changed, DesignArea());
-            foreach (var a in areas)
-                area += (long)a.Width * a.Height;
-        }
         Raylib.BeginTextureMode(cached);
-        // Past half the window, one pass over all of it is cheaper than many clipped ones.
-        if (Cache.Whole || area * 2 > (long)w * h)
+        if (Cache.Whole || MostOf(w, h))
         {
             Raylib.ClearBackground(Clear);
             BeginDesign();
@@ -288,20 +289,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else if (areas.Count > 0)
         {
             PartialRecomposes++;
-            ClearAreas(areas, DrawLayer.Static, DrawLayer.Static);
-            Redraw(areas, DrawLayer.Static, DrawLayer.Static);
+            Rebuild(DrawLayer.Static, DrawLayer.Static);
         }
         Raylib.EndTextureMode();
     }
 
     /// <summary>
-    /// Clears the areas that no opaque picture covers; for each area, notes the last such picture of the pass, so
-    /// nothing beneath it is drawn there.
+    /// Draws the areas from nothing with the commands of one layer (or of either of two): each area starts at the last
+    /// opaque picture that covers it, or from the background where none does.
     /// </summary>
-    private void ClearAreas(List<ScreenRect> over, DrawLayer layer, DrawLayer orLayer)
+    private void Rebuild(DrawLayer layer, DrawLayer orLayer)
     {
         starts.Clear();
-        foreach (var a in over)
+        foreach (var a in areas)
         {
             var within = ToDesign(a);
             var start = -1;
@@ -315,6 +315,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (start < 0)
                 Raylib.DrawRectangle(a.X, a.Y, a.Width, a.Height, Clear);
         }
+        Redraw(layer, orLayer, fromCovers: true);
     }
 
     /// <summary>An upright, unblended-through picture over all of an area: what lies beneath it there never shows.</summary>
@@ -328,22 +329,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// a plain picture is cut to each area it touches, so the areas share batches; a text or a turned picture that
     /// crosses an area's edge is clipped by the scissor.
     /// </summary>
-    private void Redraw(List<ScreenRect> over, DrawLayer layer, DrawLayer orLayer)
+    private void Redraw(DrawLayer layer, DrawLayer orLayer, bool fromCovers)
     {
-        if (over.Count == 0)
-            return;
-        var design = DesignArea();
-        Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
-        Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
-        RedrawPass(over, design, layer, orLayer);
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
-    }
-
-    private void RedrawPass(List<ScreenRect> over, ScreenRect design, DrawLayer layer, DrawLayer orLayer)
-    {
-        // The pass the areas were cleared for starts, in each area, at the opaque picture that covers it.
-        var stills = layer == DrawLayer.Static;
+        var design = BeginDesign();
         var additive = false;
         SetBlend(additive);
         for (var i = 0; i < Frame.Count; i++)
@@ -351,18 +339,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             ref readonly var c = ref Frame[i];
             if (c.Layer != layer && c.Layer != orLayer)
                 continue;
-            if (c.Additive != additive)
-            {
-                additive = c.Additive;
-                SetBlend(additive);
-            }
+            Blend(in c, ref additive);
             var covered = RectF.Covered(c);
             var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
-            for (var k = 0; k < over.Count; k++)
+            for (var k = 0; k < areas.Count; k++)
             {
-                var a = over[k];
+                var a = areas[k];
                 var within = ToDesign(a);
-                if (!covered.Overlaps(within) || (stills && i < starts[k]))
+                if (!covered.Overlaps(within) || (fromCovers && i < starts[k]))
                     continue;
                 if (within.Contains(covered))
                 {
@@ -380,6 +364,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         Raylib.EndBlendMode();
+        EndDesign();
     }
 
     /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>
@@ -405,10 +390,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawTexturePro(Gpu(c.Texture), source, part, Vector2.Zero, 0, ToColor(c.Tint));
     }
 
-    private void BeginDesign()
+    /// <summary>Clips to the design space and draws in its units; returns where it lies in the window.</summary>
+    private ScreenRect BeginDesign()
     {
-        Raylib.BeginScissorMode((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom));
+        var design = DesignArea();
+        Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
         Raylib.BeginMode2D(new Camera2D(Offset, Vector2.Zero, 0, Zoom));
+        return design;
     }
 
     private static void EndDesign()
@@ -427,11 +415,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             ref readonly var c = ref Frame[i];
             if (c.Layer != layer && c.Layer != orLayer)
                 continue;
-            if (c.Additive != additive)
-            {
-                additive = c.Additive;
-                SetBlend(additive);
-            }
+            Blend(in c, ref additive);
             DrawOne(in c);
         }
         Raylib.EndBlendMode();
@@ -451,6 +435,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Raylib.DrawRectangleRoundedLinesEx(ToRect(c.Dest), 0.5f, 12, 4, ToColor(c.Tint));
                 break;
         }
+    }
+
+    private static void Blend(in DrawCommand c, ref bool additive)
+    {
+        if (c.Additive == additive)
+            return;
+        additive = c.Additive;
+        SetBlend(additive);
     }
 
     private static void SetBlend(bool additive)
