@@ -117,7 +117,7 @@ internal static class Child
             result.Failure = "no window: " + failure;
             return 3;
         }
-        var script = new Script(phases, () => game.Ready, fps => game.Game.TargetFrameRate = fps, game, capacity)
+        var script = new Script(phases, fps => game.Game.TargetFrameRate = fps, game, capacity)
         {
             PreciseCycles = plan == "alloc",
         };
@@ -153,7 +153,7 @@ internal static class Child
         }
         var fps = -1;
         var target = 60;
-        var script = new Script(phases, static () => true, f => target = f, null, capacity);
+        var script = new Script(phases, f => target = f, null, capacity);
         var green = new Color(8, 20, 13, 255);
         for (long frame = 1; !script.Done && !Raylib.WindowShouldClose(); frame++)
         {

@@ -17,28 +17,23 @@ internal sealed class GameUnderTest : ITable, IDisposable
     private readonly List<IDisposable> owned = [];
     private ControlGaming? screen;
 
-    private GameUnderTest(RaylibHost host, Game game, StoredPermissionService permissions, JsonFileSettingsStore settings)
-    {
-        Host = host;
-        Game = game;
-        Permissions = permissions;
-        Settings = settings;
-    }
+    private readonly DesktopSession session;
 
-    public RaylibHost Host { get; }
+    private GameUnderTest(DesktopSession session) => this.session = session;
 
-    public Game Game { get; }
+    public RaylibHost Host => session.Host;
 
-    public StoredPermissionService Permissions { get; }
+    public Game Game => session.Game;
 
-    public JsonFileSettingsStore Settings { get; }
+    public StoredPermissionService Permissions => session.Permissions;
+
+    public JsonFileSettingsStore Settings => session.Settings;
 
     /// <summary>The game as the program starts it, through the one desktop composition; null without a display.</summary>
     public static GameUnderTest? Assemble(int width, int height, string folder, string probeUrl, out string failure)
     {
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var config = AppConfig.Load(AppConfig.PathIn(assets));
-        RuleTables.Configure(config.Control, assets);
+        var assets = DesktopSetup.ShippedAssets;
+        var config = DesktopSetup.LoadShipped(assets);
         var log = new GameLog(Path.Combine(folder, config.Files.LogFile));
         var setup = new DesktopSetup(config, assets, Path.Combine(folder, config.Files.SettingsFile))
         {
@@ -51,19 +46,14 @@ internal sealed class GameUnderTest : ITable, IDisposable
             log.Dispose();
             return null;
         }
-        var under = new GameUnderTest(session.Host, session.Game, session.Permissions, session.Settings);
+        var under = new GameUnderTest(session);
         // Disposed last to first: the session before the log.
         under.owned.AddRange([log, session]);
         return under;
     }
 
-    /// <summary>Runs frames until the game quits; onFrame runs after each drawn frame.</summary>
-    public void Run(Action<long> onFrame)
-    {
-        Host.FrameDrawn += onFrame;
-        Host.Run(Game);
-        Host.FrameDrawn -= onFrame;
-    }
+    /// <summary>Runs frames through the program's own loop until the game quits; onFrame runs after each drawn frame.</summary>
+    public void Run(Action<long> onFrame) => session.Run(onFrame);
 
     /// <summary>The table is up and its shake button can be pressed.</summary>
     public bool Ready

@@ -40,7 +40,6 @@ internal sealed class Script
     private enum Cycle { Ready, Shaking, Opening }
 
     private readonly Phase[] phases;
-    private readonly Func<bool> ready;
     private readonly Action<int> setFps;
     private readonly ITable? table;
     private readonly long[] stamps;
@@ -64,10 +63,9 @@ internal sealed class Script
     private Cycle cycle;
     private bool waitingForReady = true;
 
-    public Script(Phase[] phases, Func<bool> ready, Action<int> setFps, ITable? table, int capacity)
+    public Script(Phase[] phases, Action<int> setFps, ITable? table, int capacity)
     {
         this.phases = phases;
-        this.ready = ready;
         this.setFps = setFps;
         this.table = table;
         stamps = new long[capacity];
@@ -94,7 +92,7 @@ internal sealed class Script
             return;
         if (waitingForReady)
         {
-            if (!ready())
+            if (!(table?.Ready ?? true))
             {
                 if (Stopwatch.GetElapsedTime(FirstFrame, now).TotalSeconds > 60)
                     Fail("the table did not come up within 60 s");
@@ -259,6 +257,9 @@ internal sealed class Script
 /// <summary>What the script needs of the table.</summary>
 internal interface ITable
 {
+    /// <summary>The table is up and its shake button can be pressed.</summary>
+    bool Ready { get; }
+
     bool IsShaking { get; }
 
     bool IsOpen { get; }

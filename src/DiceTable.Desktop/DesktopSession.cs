@@ -90,7 +90,7 @@ public sealed class DesktopSession : IDisposable
         {
             Log = log,
             Random = new GameRandom(setup.Seed),
-            AmbientRandom = setup.Seed is { } seed ? new GameRandom(unchecked(seed * 31) + 7) : new GameRandom(),
+            AmbientRandom = GameRandom.AmbientFor(setup.Seed),
             Settings = settings,
             Web = web,
             Permissions = permissions,

@@ -30,21 +30,11 @@ if (options.WriteIcon is { } iconPath)
     }
 }
 
-// Everything shipped with the build sits in the assets folder beside the program.
-var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+var assets = DesktopSetup.ShippedAssets;
 AppConfig config;
 try
 {
-    config = AppConfig.Load(AppConfig.PathIn(assets));
-}
-catch (ConfigException e)
-{
-    Console.Error.WriteLine($"DiceTable: invalid configuration: {e.Message}");
-    return 1;
-}
-try
-{
-    DiceTable.Control.RuleTables.Configure(config.Control, assets);
+    config = DesktopSetup.LoadShipped(assets);
 }
 catch (ConfigException e)
 {

@@ -45,13 +45,13 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; false when there is no display to open it on.</summary>
     public bool Open()
     {
-        // fc-match is a process of its own: let it run while the window opens.
-        var font = Task.Run(() => FontLocator.Find(log));
         if (!DisplayCheck.Available(out var reason))
         {
             FailureReason = reason;
             return false;
         }
+        // fc-match is a process of its own: let it run while the window opens.
+        var font = Task.Run(() => FontLocator.Find(log));
         // Hidden until the first frame is drawn: a window shown at creation stays black until the game is built.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -171,7 +171,8 @@ public sealed class RaylibHost : IDisposable
     // Without a window manager nothing enforces the size hint, so a resize below it is undone here.
     private void KeepMinimumSize()
     {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
+        // Only a resize can take the window below its floor; the opening size is clamped already.
+        if (!Raylib.IsWindowResized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
             return;
         var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var (minW, minH) = WindowPlacement.AtLeast(w, h, options.MinWidth, options.MinHeight);

@@ -287,9 +287,7 @@ public class WindowPlacementTests
 
 public class WindowStateTests
 {
-    private static AppConfig Config { get; } = AppConfig.Load(ConfigPath);
-
-    private static string ConfigPath => AppConfig.PathIn(Path.Combine(AppContext.BaseDirectory, "assets"));
+    private static AppConfig Config => Shipped.Config;
 
     private static string Prefix => Config.Screen.WindowKeyPrefix;
 
@@ -378,7 +376,7 @@ public class HostConfigTests
     [InlineData("log", "files", "1000")]
     public void A_bad_host_value_stops_start_up_naming_the_field(string section, string key, string value)
     {
-        var root = JsonNode.Parse(File.ReadAllText(AppConfig.PathIn(Path.Combine(AppContext.BaseDirectory, "assets"))))!;
+        var root = JsonNode.Parse(File.ReadAllText(Shipped.ConfigPath))!;
         root[section]![key] = JsonNode.Parse(value);
         var e = Assert.Throws<ConfigException>(() => AppConfig.Parse(root.ToJsonString(), "config.json"));
         Assert.Equal($"{section}.{key}", e.Field);
@@ -387,7 +385,7 @@ public class HostConfigTests
 
 public class FirstRunWindowTests
 {
-    private static readonly AppConfig Config = AppConfig.Load(AppConfig.PathIn(Path.Combine(AppContext.BaseDirectory, "assets")));
+    private static AppConfig Config => Shipped.Config;
 
     [Theory]
     [InlineData(1920, 1080, 1280, 720)]
@@ -404,4 +402,12 @@ public class FirstRunWindowTests
     [Fact]
     public void A_tall_or_square_monitor_keeps_the_configured_window()
         => Assert.Null(WindowState.FirstRun(new ScreenRect(0, 0, 1080, 1920), Config));
+}
+
+/// <summary>The configuration shipped with the build, read once for the host tests.</summary>
+internal static class Shipped
+{
+    public static string ConfigPath { get; } = AppConfig.PathIn(DesktopSetup.ShippedAssets);
+
+    public static AppConfig Config { get; } = AppConfig.Load(ConfigPath);
 }

@@ -9,7 +9,7 @@ public class IdleFrameTests
     [Fact]
     public void Watching_a_still_window_every_frame_allocates_nothing()
     {
-        var config = AppConfig.Load(AppConfig.PathIn(Path.Combine(AppContext.BaseDirectory, "assets")));
+        var config = Shipped.Config;
         var saver = new WindowStateSaver(new MemorySettingsStore(), config, new GameLog());
         var still = new WindowState(540, 960, 10, 20, false);
         saver.Opened(still);

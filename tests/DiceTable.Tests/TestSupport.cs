@@ -82,7 +82,7 @@ public sealed class TestHost
         {
             Log = Log,
             Random = new GameRandom(seed),
-            AmbientRandom = new GameRandom(unchecked(seed * 31) + 7),
+            AmbientRandom = GameRandom.AmbientFor(seed),
             Clock = Clock,
             Settings = Store,
             Web = Web,

@@ -1,10 +1,4 @@
-using System.Numerics;
 using DiceTable.Art;
-using DiceTable.Control;
-using DiceTable.Engine;
-using DiceTable.Engine.RaylibBackend;
-using DiceTable.Presentation;
-using DiceTable.Widgets;
 using Raylib_cs;
 
 namespace DiceTable.WindowTests;

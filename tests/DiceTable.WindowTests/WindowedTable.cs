@@ -1,6 +1,7 @@
 using System.Numerics;
 using DiceTable.Art;
 using DiceTable.Control;
+using DiceTable.Desktop;
 using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;
@@ -14,9 +15,8 @@ public sealed class WindowedTable : IDisposable
     public WindowedTable(string title, int seed)
     {
         ACCSVVIP.ResetClassState();
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var config = AppConfig.Load(AppConfig.PathIn(assets));
-        RuleTables.Configure(config.Control, assets);
+        var assets = DesktopSetup.ShippedAssets;
+        var config = DesktopSetup.LoadShipped(assets);
         var log = new GameLog();
         Host = new RaylibHost(new HostOptions { Title = title, Design = new Vector2(720, 1280), Width = 540, Height = 960 }, log);
         Assert.True(Host.Open(), "no display: run under Xvfb");

@@ -13,9 +13,7 @@ typedef struct { float x, y, width, height; } Rectangle;
 typedef struct { unsigned char r, g, b, a; } Color;
 typedef struct { unsigned int id; int width, height, mipmaps, format; } Texture2D;
 typedef struct { unsigned int id; Texture2D texture; Texture2D depth; } RenderTexture2D;
-typedef struct { Rectangle source; int left, top, right, bottom, layout; } NPatchInfo;
 typedef struct { Vector2 offset; Vector2 target; float rotation; float zoom; } Camera2D;
-typedef struct { int value, offsetX, offsetY, advanceX; void *image[6]; } GlyphInfoOpaque;
 typedef struct { int baseSize, glyphCount, glyphPadding; Texture2D texture; Rectangle *recs; void *glyphs; } Font;
 typedef struct { int mode, vertexCount, vertexAlignment; unsigned int textureId; } rlDrawCall;
 typedef struct { int bufferCount, currentBuffer; void *vertexBuffer; rlDrawCall *draws; int drawCounter; float currentDepth; } rlRenderBatch;
@@ -140,46 +138,6 @@ void DrawTexturePro(Texture2D texture, Rectangle source, Rectangle dest, Vector2
     LEAVE();
 }
 
-void DrawTexture(Texture2D texture, int x, int y, Color tint)
-{
-    typedef void (*Fn)(Texture2D, int, int, Color);
-    REAL(DrawTexture, Fn);
-    ENTER(); real_DrawTexture(texture, x, y, tint); LEAVE();
-}
-
-void DrawTextureV(Texture2D texture, Vector2 p, Color tint)
-{
-    typedef void (*Fn)(Texture2D, Vector2, Color);
-    REAL(DrawTextureV, Fn);
-    ENTER(); real_DrawTextureV(texture, p, tint); LEAVE();
-}
-
-void DrawTextureEx(Texture2D texture, Vector2 p, float rotation, float scale, Color tint)
-{
-    typedef void (*Fn)(Texture2D, Vector2, float, float, Color);
-    REAL(DrawTextureEx, Fn);
-    ENTER(); real_DrawTextureEx(texture, p, rotation, scale, tint); LEAVE();
-}
-
-void DrawTextureRec(Texture2D texture, Rectangle source, Vector2 p, Color tint)
-{
-    typedef void (*Fn)(Texture2D, Rectangle, Vector2, Color);
-    REAL(DrawTextureRec, Fn);
-    ENTER(); real_DrawTextureRec(texture, source, p, tint); LEAVE();
-}
-
-void DrawTextureNPatch(Texture2D texture, NPatchInfo info, Rectangle dest, Vector2 origin, float rotation, Color tint)
-{
-    typedef void (*Fn)(Texture2D, NPatchInfo, Rectangle, Vector2, float, Color);
-    REAL(DrawTextureNPatch, Fn);
-    ENTER();
-    // Drawn as up to nine quads of its own, not through the call above.
-    Textured(texture.id, RotatedArea(dest, origin, rotation));
-    totals[TexturedQuads] += 1;
-    real_DrawTextureNPatch(texture, info, dest, origin, rotation, tint);
-    LEAVE();
-}
-
 void DrawText(const char *text, int x, int y, int size, Color color)
 {
     typedef void (*Fn)(const char *, int, int, int, Color);
@@ -261,13 +219,6 @@ void DrawRectangleRoundedLinesEx(Rectangle r, float roundness, int segments, flo
     typedef void (*Fn)(Rectangle, float, int, float, Color);
     REAL(DrawRectangleRoundedLinesEx, Fn);
     ENTER(); real_DrawRectangleRoundedLinesEx(r, roundness, segments, thick, color); LEAVE();
-}
-
-void DrawCircleV(Vector2 c, float radius, Color color)
-{
-    typedef void (*Fn)(Vector2, float, Color);
-    REAL(DrawCircleV, Fn);
-    ENTER(); Shape(ScreenArea(c.x - radius, c.y - radius, 2 * radius, 2 * radius) * 0.785398); real_DrawCircleV(c, radius, color); LEAVE();
 }
 
 void ClearBackground(Color color)

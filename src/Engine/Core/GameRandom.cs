@@ -10,6 +10,9 @@ public sealed class GameRandom
 
     public GameRandom(int? seed = null) => random = seed is { } s ? new Random(s) : new Random();
 
+    /// <summary>The ambient generator that goes with a seeded shared one, so a seeded run replays whole.</summary>
+    public static GameRandom AmbientFor(int? seed) => seed is { } s ? new GameRandom(unchecked(s * 31) + 7) : new GameRandom();
+
     public void Seed(int seed) => random = new Random(seed);
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive); an empty range gives minInclusive.</summary>
