@@ -86,6 +86,9 @@ public sealed record AppConfig
         Check(w.InitialWidth is >= 1 and <= MaxPixels, "window.initialWidth", $"must be 1..{MaxPixels} pixels");
         Check(w.InitialHeight is >= 1 and <= MaxPixels, "window.initialHeight", $"must be 1..{MaxPixels} pixels");
         Check(w.TargetFrameRate is >= 1 and <= 1000, "window.targetFrameRate", "must be 1..1000 frames per second");
+        Check(w.MinWidth >= 1 && w.MinWidth <= w.InitialWidth, "window.minWidth", "must be 1..initialWidth");
+        Check(w.MinHeight >= 1 && w.MinHeight <= w.InitialHeight, "window.minHeight", "must be 1..initialHeight");
+        Check(w.StateSaveDelaySeconds is > 0 and <= 60, "window.stateSaveDelaySeconds", "must be above 0 and at most 60");
 
         // Each of these is joined to a folder of ours; a separator or ".." would reach outside it.
         var f = Files;
@@ -146,10 +149,6 @@ public sealed record AppConfig
         Check(s.VolumeStep is >= 1 and <= 100 && 100 % s.VolumeStep == 0, "screen.volumeStep", "must be 1..100 percent and divide 100");
         Check(s.VolumeDefault is >= 0 and <= 100 && s.VolumeDefault % s.VolumeStep == 0, "screen.volumeDefault", "must be 0..100 percent, a whole number of steps");
 
-        var win = Window;
-        Check(win.MinWidth >= 1 && win.MinWidth <= win.InitialWidth, "window.minWidth", "must be 1..initialWidth");
-        Check(win.MinHeight >= 1 && win.MinHeight <= win.InitialHeight, "window.minHeight", "must be 1..initialHeight");
-        Check(win.StateSaveDelaySeconds is > 0 and <= 60, "window.stateSaveDelaySeconds", "must be above 0 and at most 60");
         Check(Log.MaxBytes is >= 4096 and <= 1L << 30, "log.maxBytes", "must be 4096..1073741824");
         Check(Log.Files is >= 1 and <= 20, "log.files", "must be 1..20");
 

@@ -38,16 +38,12 @@ public static class RuleTables
     /// <summary>Rows 1..720 at indices 0..719: each the six indices of the base values in display order.</summary>
     public static IReadOnlyList<int[]> OrderingTable => orderingTable ?? throw NotConfigured();
 
-    public static bool IsConfigured => orderingTable is not null;
-
     /// <summary>
     /// Sets the base values to the initial ones, makes the default ordering from them and takes the ordering table.
     /// Start-up calls it once; tests call it again to start over.
     /// </summary>
     public static void Configure(IReadOnlyList<int> initialBases, IReadOnlyList<int[]> orderingRows)
     {
-        if (initialBases.Count != 6 || initialBases.Any(b => b is < 0 or > 5))
-            throw new ArgumentException("The initial base values must be six faces 0..5.", nameof(initialBases));
         if (orderingRows.Count != OrderingRows)
             throw new ArgumentException($"The ordering table must have {OrderingRows} rows, not {orderingRows.Count}.", nameof(orderingRows));
         var seen = new HashSet<int>();
@@ -59,14 +55,24 @@ public static class RuleTables
                 throw new ArgumentException($"Ordering row {i + 1} repeats an earlier row.", nameof(orderingRows));
         }
         // Copies, so a caller's arrays changed later cannot reach the table.
-        orderingTable = [.. orderingRows.Select(r => r.ToArray())];
+        Install(initialBases, [.. orderingRows.Select(r => r.ToArray())]);
+    }
+
+    /// <summary>
+    /// Start-up: the initial base values from the configuration, the rows from the assets folder, which the reader
+    /// has checked already, line by line, into arrays of its own.
+    /// </summary>
+    public static void Configure(ControlConfig control, string assetsFolder)
+        => Install(control.InitialBaseValues, LoadOrderingRows(Path.Combine(assetsFolder, OrderingFileName)));
+
+    private static void Install(IReadOnlyList<int> initialBases, int[][] rows)
+    {
+        if (initialBases.Count != 6 || initialBases.Any(b => b is < 0 or > 5))
+            throw new ArgumentException("The initial base values must be six faces 0..5.", nameof(initialBases));
+        orderingTable = rows;
         SetBaseValues(initialBases);
         defaultOrder = [Base1, Base2, Base3, Base4, Base5, Base6];
     }
-
-    /// <summary>Start-up: the initial base values from the configuration, the rows from the assets folder.</summary>
-    public static void Configure(ControlConfig control, string assetsFolder)
-        => Configure(control.InitialBaseValues, LoadOrderingRows(Path.Combine(assetsFolder, OrderingFileName)));
 
     public static int BaseValue(int index) => index switch
     {

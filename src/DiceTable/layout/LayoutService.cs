@@ -24,8 +24,6 @@ public sealed class LayoutService
 
     public TableLayout Current { get; private set; }
 
-    public event Action<TableLayout>? Changed;
-
     /// <summary>The layout for a window: wide windows get the landscape table, tall and square ones the portrait.</summary>
     public TableLayout For(int width, int height) => width > height * 1.05f ? Landscape : Portrait;
 
@@ -39,7 +37,6 @@ public sealed class LayoutService
         bindings.RemoveAll(static b => b.Owner.IsDestroyed);
         foreach (var (_, apply) in bindings.ToArray())
             apply(next);
-        Changed?.Invoke(next);
         return true;
     }
 

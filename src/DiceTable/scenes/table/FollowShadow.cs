@@ -9,9 +9,11 @@ namespace DiceTable.Scenes;
 /// </summary>
 public sealed class FollowShadow(GameObject target, Vector2 offset) : Component
 {
+    private UiImage? image;
+
     protected override void Update(in GameTime time)
     {
-        var image = GameObject.RequireComponent<UiImage>();
+        image ??= GameObject.RequireComponent<UiImage>();
         var shown = target.ActiveInHierarchy;
         if (image.Enabled != shown)
             image.Enabled = shown;

@@ -5,11 +5,13 @@ namespace DiceTable.Scenes;
 /// <summary>Where a part was switched off from the menu, a quiet line says so instead of leaving a hole.</summary>
 public sealed class HiddenPartNote(GameObject part) : Component
 {
+    private UiText? note;
+
     protected override void Update(in GameTime time)
     {
-        var image = GameObject.RequireComponent<UiText>();
+        note ??= GameObject.RequireComponent<UiText>();
         var hidden = part.LocalScale.X == 0 || !part.ActiveSelf;
-        if (image.Enabled != hidden)
-            image.Enabled = hidden;
+        if (note.Enabled != hidden)
+            note.Enabled = hidden;
     }
 }

@@ -39,7 +39,6 @@ public sealed class TableScene(SceneKit kit)
             imgNap = bowl.Lid,
             sprNap = p.Lids,
             _SXDia = bowl.Table.AddComponent(new AudioSource { Clip = kit.Rattle, Volume = 0.9f }),
-            path = ShakePath(cfg.Table.PathPoints(), new Vector3(layouts.Current.Plate, 0)),
             btg = bowl.Hint,
             goTaiXiu = panel.Root,
             goTaiXiu2 = result.Caption.GameObject,
