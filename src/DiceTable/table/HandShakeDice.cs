@@ -60,6 +60,12 @@ public sealed partial class HandShakeDice : Component
     /// </summary>
     public event Action<ThrowOutcome>? Opened;
 
+    /// <summary>Raised as a shake begins; true when the table was open, so the lid now slides over it.</summary>
+    public event Action<bool>? Shaken;
+
+    /// <summary>Raised when the lid is over the bowl and the table starts along its path: the dice are out of sight.</summary>
+    public event Action<bool>? Covered;
+
     /// <summary>The throw in view: the start result until the first open, then the last one opened.</summary>
     public ThrowOutcome? Displayed { get; private set; }
 
@@ -93,8 +99,10 @@ public sealed partial class HandShakeDice : Component
         imgNap.Sprite = sprNap[Game.Random.Range(0, sprNap.Length)];
         TableResult.Show();
         Table.Show();
+        var wasOpen = IsOpen;
         IsOpen = false;
         IsShaking = true;
+        Notify(Shaken, wasOpen, "shake");
         NaOpen.Show();
         try
         {
@@ -111,6 +119,7 @@ public sealed partial class HandShakeDice : Component
             _SXDia.Play();
             NaOpen.WorldPosition = EPos.WorldPosition;
             Game.Tweens.Path(GameObject, path, isFirst ? 0.0001f : 0.6f).OnComplete(() => IsShaking = false);
+            Notify(Covered, isFirst, "cover");
         });
     }
 
@@ -134,17 +143,24 @@ public sealed partial class HandShakeDice : Component
 
     private void RaiseOpened()
     {
-        if (Opened is not { } listeners || Displayed is not { } outcome)
+        if (Displayed is { } outcome)
+            Notify(Opened, outcome, "open");
+    }
+
+    /// <summary>Each listener on its own: one that fails is logged and the others still hear it.</summary>
+    private void Notify<T>(Action<T>? listeners, T value, string what)
+    {
+        if (listeners is null)
             return;
         foreach (var listener in listeners.GetInvocationList())
         {
             try
             {
-                ((Action<ThrowOutcome>)listener)(outcome);
+                ((Action<T>)listener)(value);
             }
             catch (Exception e)
             {
-                Game.Log.Error($"a listener of the open failed ({e.GetType().Name}: {e.Message}); the table goes on");
+                Game.Log.Error($"a listener of the {what} failed ({e.GetType().Name}: {e.Message}); the table goes on");
             }
         }
     }

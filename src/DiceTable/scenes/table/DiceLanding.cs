@@ -23,7 +23,6 @@ public sealed class DiceLanding : Component
     private const float SettleSeconds = 0.32f;
     private readonly Vector2[] spots = new Vector2[3];
     private readonly float[] turns = new float[3];
-    private bool arranged = true;
     private float settle = -1;
 
     /// <summary>The arrangement of the throw under the lid, for tests.</summary>
@@ -38,9 +37,17 @@ public sealed class DiceLanding : Component
         }
         Place(1);
         Dice.Opened += OnOpened;
+        Dice.Covered += OnCovered;
     }
 
-    protected override void OnDestroy() => Dice.Opened -= OnOpened;
+    protected override void OnDestroy()
+    {
+        Dice.Opened -= OnOpened;
+        Dice.Covered -= OnCovered;
+    }
+
+    // A new arrangement once the lid is over the bowl and the shake has begun: nobody sees the dice move.
+    private void OnCovered(bool isFirst) => Arrange();
 
     private void OnOpened(ThrowOutcome outcome)
     {
@@ -50,14 +57,6 @@ public sealed class DiceLanding : Component
 
     protected override void Update(in GameTime time)
     {
-        // A new arrangement once the lid is over the bowl and the shake has begun: nobody sees the dice move.
-        if (Dice.IsShaking && !arranged && Vector3.Distance(Dice.NaOpen.WorldPosition, Dice.EPos.WorldPosition) < 0.5f)
-        {
-            Arrange();
-            arranged = true;
-        }
-        if (!Dice.IsShaking && Dice.IsOpen)
-            arranged = false;
         if (settle >= 0)
         {
             settle += time.Delta;

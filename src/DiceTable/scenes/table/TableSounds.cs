@@ -14,25 +14,25 @@ public sealed class TableSounds : Component
     public AudioClip? Reveal;
     public AudioClip? Fanfare;
 
-    private bool wasOpen = true;
-
     /// <summary>The sounds played, in order, for tests.</summary>
     public List<AudioClip> Played { get; } = [];
 
     protected override void Start()
     {
-        wasOpen = Dice.IsOpen;
         Dice.Opened += OnOpened;
+        Dice.Shaken += OnShaken;
     }
 
-    protected override void OnDestroy() => Dice.Opened -= OnOpened;
-
-    protected override void Update(in GameTime time)
+    protected override void OnDestroy()
     {
-        // A shake has no event of its own: it is the moment the open table closes and starts to shake.
-        if (wasOpen && !Dice.IsOpen && Dice.IsShaking)
+        Dice.Opened -= OnOpened;
+        Dice.Shaken -= OnShaken;
+    }
+
+    private void OnShaken(bool fromOpen)
+    {
+        if (fromOpen)
             Play(LidSlide, 0.7f);
-        wasOpen = Dice.IsOpen;
     }
 
     private void OnOpened(ThrowOutcome outcome)
