@@ -49,28 +49,19 @@ public sealed class ThrowHistory
 
     public event Action? Changed;
 
-    private void Load(string file)
+    private void Load(string path)
     {
-        AtomicFile.RemoveLeftovers(file, log);
-        if (Directory.Exists(file))
+        switch (AtomicFile.ReadAtStart(path, log, out var bytes, out var problem))
         {
-            log.Warn($"history path {file} is a folder; throws are kept in memory only until it is moved");
-            this.file!.Blocked($"{Path.GetFileName(file)} is a folder");
-            return;
-        }
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (AtomicFile.IsFileProblem(e))
-        {
-            Damaged(file, $"could not be read ({e.Message})", copy: false);
-            return;
+            case AtomicFile.Found.Folder:
+                log.Warn($"history path {path} is a folder; throws are kept in memory only until it is moved");
+                file!.Blocked($"{Path.GetFileName(path)} is a folder");
+                return;
+            case AtomicFile.Found.Nothing:
+                return;
+            case AtomicFile.Found.Unreadable:
+                Damaged(path, $"could not be read ({problem})", copy: false);
+                return;
         }
 
         var kept = new List<ThrowRecord>();
@@ -78,15 +69,15 @@ public sealed class ThrowHistory
         var fileError = Parse(bytes, kept, ref bad);
         if (fileError is not null)
         {
-            Damaged(file, $"is not a history ({fileError})", copy: false);
+            Damaged(path, $"is not a history ({fileError})", copy: false);
             return;
         }
         throws.AddRange(kept.TakeLast(Cap));
         if (bad > 0)
         {
-            Damaged(file, $"holds {bad} throws that are not valid; kept the {kept.Count} valid ones", copy: true);
+            Damaged(path, $"holds {bad} throws that are not valid; kept the {kept.Count} valid ones", copy: true);
             // A clean copy at once, so the next start does not report the same damage again.
-            if (!this.file!.AsidePending)
+            if (!file!.AsidePending)
                 Write();
         }
     }

@@ -129,6 +129,46 @@ public static class AtomicFile
     }
 
     /// <summary>The failures a file step can meet on a real machine (missing, denied, full, a folder, a bad name).</summary>
+    /// <summary>What start-up found where a kept file should be.</summary>
+    public enum Found
+    {
+        /// <summary>The file's bytes.</summary>
+        File,
+
+        /// <summary>Nothing yet: a first run.</summary>
+        Nothing,
+
+        /// <summary>A folder in the file's place: it can be neither read nor written.</summary>
+        Folder,
+
+        /// <summary>A file that could not be read; the reason is given.</summary>
+        Unreadable,
+    }
+
+    /// <summary>Removes our own leftover temporary files, then reads the file, or says why there is none to read.</summary>
+    public static Found ReadAtStart(string path, GameLog log, out byte[] bytes, out string problem)
+    {
+        RemoveLeftovers(path, log);
+        bytes = [];
+        problem = "";
+        if (Directory.Exists(path))
+            return Found.Folder;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            return Found.File;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return Found.Nothing;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            problem = e.Message;
+            return Found.Unreadable;
+        }
+    }
+
     public static bool IsFileProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 

@@ -50,28 +50,19 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
 
     private void Load()
     {
-        AtomicFile.RemoveLeftovers(target, log);
-        if (Directory.Exists(target))
+        switch (AtomicFile.ReadAtStart(target, log, out var bytes, out var problem))
         {
-            log.Warn($"settings path {target} is a folder; settings start empty and cannot be saved until it is moved");
-            folderNotice = "The settings file is a folder, so settings cannot be saved.";
-            return;
-        }
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(target);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            if (target != Path.GetFullPath(path))
-                log.Warn($"settings path {path} is a link to {target}, which does not exist; settings start empty and will be written there");
-            return;
-        }
-        catch (Exception e) when (AtomicFile.IsFileProblem(e))
-        {
-            Damaged($"could not be read ({e.Message})", copy: false);
-            return;
+            case AtomicFile.Found.Folder:
+                log.Warn($"settings path {target} is a folder; settings start empty and cannot be saved until it is moved");
+                folderNotice = "The settings file is a folder, so settings cannot be saved.";
+                return;
+            case AtomicFile.Found.Nothing:
+                if (target != Path.GetFullPath(path))
+                    log.Warn($"settings path {path} is a link to {target}, which does not exist; settings start empty and will be written there");
+                return;
+            case AtomicFile.Found.Unreadable:
+                Damaged($"could not be read ({problem})", copy: false);
+                return;
         }
 
         var duplicates = new List<string>();
