@@ -7,17 +7,14 @@ public static class Sounds
 {
     public const int SampleRate = 44100;
 
-    private static readonly Lazy<(Task<AudioClip> Rattle, Task<AudioClip> Chime)> Shipped =
-        new(() => (Task.Run(() => Rattle()), Task.Run(Chime)));
+    private static readonly Lazy<ShippedClips> shipped = new(() => new ShippedClips(
+        Task.Run(() => Rattle()), Task.Run(Chime), Task.Run(() => LidSlide()), Task.Run(() => Reveal()), Task.Run(Click), Task.Run(Fanfare)));
+
+    /// <summary>The game's own clips, made once per run.</summary>
+    public static ShippedClips Shipped => shipped.Value;
 
     /// <summary>Starts synthesising the game's own clips on worker threads; the first use waits for them.</summary>
-    public static void Prepare() => _ = Shipped.Value;
-
-    /// <summary>The game's rattle, made once.</summary>
-    public static Task<AudioClip> ShippedRattle => Shipped.Value.Rattle;
-
-    /// <summary>The game's chime, made once.</summary>
-    public static Task<AudioClip> ShippedChime => Shipped.Value.Chime;
+    public static void Prepare() => _ = shipped.Value;
 
     /// <summary>Three dice rattling under a porcelain lid: short bright knocks over a soft rumble.</summary>
     public static AudioClip Rattle(int seed = 7)

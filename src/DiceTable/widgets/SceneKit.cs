@@ -17,12 +17,7 @@ public sealed class SceneKit
         Resources = resources;
         History = new ThrowHistory(null, config.Screen.HistoryCap, new GameLog());
         // Synthesised on worker threads while the scenes are built; the first scene that plays one waits.
-        rattle = Sounds.ShippedRattle;
-        chime = Sounds.ShippedChime;
-        lidSlide = Task.Run(() => Sounds.LidSlide());
-        reveal = Task.Run(() => Sounds.Reveal());
-        click = Task.Run(() => Sounds.Click());
-        fanfare = Task.Run(() => Sounds.Fanfare());
+        clips = Sounds.Shipped;
         Layouts = new LayoutService(new Vector2(Width, Height));
     }
 
@@ -41,34 +36,28 @@ public sealed class SceneKit
 
     public ITextResources Resources { get; }
 
-    private readonly Task<AudioClip> rattle;
-    private readonly Task<AudioClip> chime;
+    private readonly ShippedClips clips;
 
-    public AudioClip Rattle => rattle.Result;
+    public AudioClip Rattle => clips.Rattle.Result;
 
-    public AudioClip Chime => chime.Result;
+    public AudioClip Chime => clips.Chime.Result;
 
     /// <summary>The layouts of the table and the overlays over it, and the one the window's shape chose.</summary>
     public LayoutService Layouts { get; }
 
     public TableLayout Layout => Layouts.Current;
 
-    private readonly Task<AudioClip> lidSlide;
-    private readonly Task<AudioClip> reveal;
-    private readonly Task<AudioClip> click;
-    private readonly Task<AudioClip> fanfare;
-
     /// <summary>The lid sliding off the plate.</summary>
-    public AudioClip LidSlide => lidSlide.Result;
+    public AudioClip LidSlide => clips.LidSlide.Result;
 
     /// <summary>The dice coming into view at the open.</summary>
-    public AudioClip Reveal => reveal.Result;
+    public AudioClip Reveal => clips.Reveal.Result;
 
     /// <summary>A button pressed (see <see cref="ButtonClickSound"/>).</summary>
-    public AudioClip Click => click.Result;
+    public AudioClip Click => clips.Click.Result;
 
     /// <summary>A triple: all three dice show the same face.</summary>
-    public AudioClip Fanfare => fanfare.Result;
+    public AudioClip Fanfare => clips.Fanfare.Result;
 
     public float Width => Config.Window.DesignWidth;
 
