@@ -167,6 +167,14 @@ public sealed class DesktopSession : IDisposable
         {
             Log.Error($"settings not saved at quit: {e.GetType().Name}: {e.Message}");
         }
+        try
+        {
+            Kit.History.SaveAtQuit();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"history not saved at quit: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     public TimeSpan Uptime => realTime.Elapsed;

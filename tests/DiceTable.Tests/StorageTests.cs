@@ -79,6 +79,29 @@ public sealed class StorageTests : IDisposable
         public override void Change(int n) => history.Add(new ThrowRecord(DateTimeOffset.UnixEpoch.AddDays(n), [n % 6 + 1, 1, 1], false));
     }
 
+    [Fact]
+    public void At_quit_a_history_that_could_not_be_saved_is_tried_again_and_what_is_still_unsaved_is_said_to_be_lost()
+    {
+        // The history's folder is a file: nothing can be written until it is moved.
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "");
+        var history = new ThrowHistory(Path.Combine(blocked, HistoryFile), 100, log, clock);
+        history.Add(new ThrowRecord(DateTimeOffset.UnixEpoch, [1, 2, 3], false));
+        Assert.NotNull(history.SaveProblem);
+
+        history.SaveAtQuit();
+        Assert.Contains(lines, l => l.Contains("1 throws in memory are lost at quit", StringComparison.Ordinal));
+
+        // Moved out of the way before quitting: the last try writes them.
+        lines.Clear();
+        File.Delete(blocked);
+        Directory.CreateDirectory(blocked);
+        history.SaveAtQuit();
+        Assert.Null(history.SaveProblem);
+        Assert.DoesNotContain(lines, l => l.Contains("lost at quit", StringComparison.Ordinal));
+        Assert.Equal("123", string.Concat(new ThrowHistory(Path.Combine(blocked, HistoryFile), 100, log, clock).Throws.Single().Faces));
+    }
+
     private Opened Open(string path) => Path.GetFileName(path).StartsWith("history", StringComparison.Ordinal)
         ? new OpenedHistory(new ThrowHistory(path, 100, log, clock))
         : new OpenedSettings(new JsonFileSettingsStore(path, log, clock));

@@ -166,6 +166,20 @@ public sealed class ThrowHistory
         Save();
     }
 
+    /// <summary>
+    /// At quit: a save that failed earlier is tried once more, and throws that still cannot be written are said to
+    /// be lost, not left to vanish in silence.
+    /// </summary>
+    public void SaveAtQuit()
+    {
+        if (file?.Problem is null)
+            return;
+        if (file.KeepAside())
+            Write();
+        if (file.Problem is { } still)
+            log.Warn($"{still}; the {throws.Count} throws in memory are lost at quit");
+    }
+
     private void Save()
     {
         if (file is not null && file.KeepAside())

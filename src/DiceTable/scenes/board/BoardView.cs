@@ -76,7 +76,7 @@ public sealed class BoardView(ThrowHistory history) : Component
         Add(Game.Settings.SaveProblem is { } problem ? Sentence(problem) : null);
         Add(Game.Settings.Notice);
         if (notes.Count == 0)
-            Add(Game.Permissions.HasPermission(PermissionName) ? null : "Throws are kept only when you allow it (the prompt on the table).");
+            Add(Game.Permissions.HasPermission(PermissionName) ? null : "Throws are kept only once you allow it (the table's prompt, at each start).");
         if (notes.Count > NoteLines)
         {
             notes.RemoveRange(NoteLines, notes.Count - NoteLines);
