@@ -33,16 +33,18 @@ internal sealed class GameUnderTest : ITable, IDisposable
     public static GameUnderTest? Assemble(int width, int height, string folder, string probeUrl, out string failure)
     {
         var assets = DesktopSetup.ShippedAssets;
-        var config = DesktopSetup.LoadShipped(assets);
+        var start = DesktopStart.Begin(assets);
+        var config = start.Config;
         var log = new GameLog(Path.Combine(folder, config.Files.LogFile));
         var setup = new DesktopSetup(config, assets, Path.Combine(folder, config.Files.SettingsFile))
         {
             ProbeUrl = probeUrl,
             WindowSize = (width, height),
         };
-        var session = DesktopSession.Open(setup, log, out failure);
+        var session = DesktopSession.Open(start, setup, log, out failure);
         if (session is null)
         {
+            start.Dispose();
             log.Dispose();
             return null;
         }

@@ -42,8 +42,11 @@ public sealed class DesktopSession : IDisposable
 
     public GameLog Log { get; }
 
-    /// <summary>Opens the window and installs the game; null, with the reason, when there is no display.</summary>
-    public static DesktopSession? Open(DesktopSetup setup, GameLog log, out string failure, Action<RaylibHost>? beforeOpen = null)
+    /// <summary>
+    /// Takes over the window the start opened and installs the game in it; null, with the reason, when there is no
+    /// display.
+    /// </summary>
+    public static DesktopSession? Open(DesktopStart start, DesktopSetup setup, GameLog log, out string failure, Action<RaylibHost>? beforeOpen = null)
     {
         failure = "";
         var config = setup.Config;
@@ -64,10 +67,7 @@ public sealed class DesktopSession : IDisposable
             MinHeight = config.Window.MinHeight,
         }, log);
         beforeOpen?.Invoke(host);
-        // Pictures and sounds are pure arithmetic: made on worker threads while the window opens.
-        Sounds.Prepare();
-        var painting = Task.Run(() => new Pictures(config.Window.DesignWidth, config.Window.DesignHeight));
-        if (!host.Open())
+        if (!host.Open(start.Window))
         {
             failure = host.FailureReason;
             host.Dispose();
@@ -101,7 +101,7 @@ public sealed class DesktopSession : IDisposable
 
         var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = setup.ProbeUrl ?? config.Probe.Url } },
-            painting.Result,
+            start.Pictures,
             new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
         {
             History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),

@@ -31,10 +31,12 @@ if (options.WriteIcon is { } iconPath)
 }
 
 var assets = DesktopSetup.ShippedAssets;
+// The configuration is read while the window opens; an invalid one closes it again, unseen.
+using var start = DesktopStart.Begin(assets);
 AppConfig config;
 try
 {
-    config = DesktopSetup.LoadShipped(assets);
+    config = start.Config;
 }
 catch (ConfigException e)
 {
@@ -86,7 +88,7 @@ var setup = new DesktopSetup(config, assets, settingsPath)
     NoProbe = options.NoProbe,
     Fullscreen = options.Fullscreen,
 };
-using var session = DesktopSession.Open(setup, log, out var failure, host =>
+using var session = DesktopSession.Open(start, setup, log, out var failure, host =>
 {
     running = host;
     if (Volatile.Read(ref signalled) > 0)

@@ -2,6 +2,9 @@ using System.Diagnostics;
 
 namespace DiceTable.Engine.RaylibBackend;
 
+/// <summary>A font file, or null; and a note for the log when fontconfig could not be asked.</summary>
+public sealed record FoundFont(string? Path, string? Note);
+
 /// <summary>Finds a TrueType font the way desktop programs do: fontconfig first, then well-known paths.</summary>
 public static class FontLocator
 {
@@ -15,8 +18,10 @@ public static class FontLocator
         "C:/Windows/Fonts/arialbd.ttf",
     ];
 
-    public static string? Find(GameLog log)
+    /// <summary>The font's path, or null; and a note for the log when fontconfig could not be asked.</summary>
+    public static FoundFont Find()
     {
+        string? note = null;
         try
         {
             using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
@@ -30,13 +35,13 @@ public static class FontLocator
                 var path = process.StandardOutput.ReadToEnd().Trim();
                 process.WaitForExit(2000);
                 if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                    return path;
+                    return new FoundFont(path, null);
             }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Info($"fc-match is not available ({e.Message}); trying known font paths");
+            note = $"fc-match is not available ({e.Message}); trying known font paths";
         }
-        return Known.FirstOrDefault(File.Exists);
+        return new FoundFont(Known.FirstOrDefault(File.Exists), note);
     }
 }

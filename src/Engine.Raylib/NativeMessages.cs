@@ -10,16 +10,43 @@ namespace DiceTable.Engine.RaylibBackend;
 /// </summary>
 public static unsafe class RaylibTrace
 {
+    private static readonly object gate = new();
     private static GameLog? log;
+    // What the window library said before there was a log: the window opens while the configuration, which says
+    // where the log goes, is still being read.
+    private static readonly List<(bool Error, string Text)> early = [];
+    private static int capturing;
 
     /// <summary>The last warning or error the window library reported.</summary>
     public static string? LastProblem { get; private set; }
 
-    public static void RouteTo(GameLog target)
+    /// <summary>Takes the window library's messages from now on, kept until <see cref="RouteTo"/> names the log.</summary>
+    public static void Capture()
     {
-        log = target;
+        if (Interlocked.Exchange(ref capturing, 1) == 1)
+            return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    public static void RouteTo(GameLog target)
+    {
+        lock (gate)
+        {
+            log = target;
+            foreach (var (error, text) in early)
+                Write(target, error, text);
+            early.Clear();
+        }
+        Capture();
+    }
+
+    private static void Write(GameLog target, bool error, string text)
+    {
+        if (error)
+            target.Error($"window library: {text}");
+        else
+            target.Warn($"window library: {text}");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -28,18 +55,24 @@ public static unsafe class RaylibTrace
         // An exception must never cross back into native code: it would end the process.
         try
         {
-            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            if ((TraceLogLevel)level >= TraceLogLevel.Error)
-                log?.Error($"window library: {message}");
-            else if ((TraceLogLevel)level >= TraceLogLevel.Warning)
-                log?.Warn($"window library: {message}");
-            else
-                return;
-            LastProblem = message;
+            if ((TraceLogLevel)level >= TraceLogLevel.Warning)
+                Receive((TraceLogLevel)level >= TraceLogLevel.Error, Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
         }
         catch (Exception)
         {
             // Losing one diagnostic line is better than losing the game.
+        }
+    }
+
+    private static void Receive(bool error, string message)
+    {
+        lock (gate)
+        {
+            if (log is not null)
+                Write(log, error, message);
+            else if (early.Count < 64)
+                early.Add((error, message));
+            LastProblem = message;
         }
     }
 }

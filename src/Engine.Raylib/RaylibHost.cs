@@ -42,29 +42,28 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Why the last <see cref="Open"/> failed.</summary>
     public string FailureReason { get; private set; } = "";
 
-    /// <summary>Opens the window; false when there is no display to open it on.</summary>
-    public bool Open()
+    /// <summary>
+    /// Opens the window, or takes over one opened early, and gives it its title, size and place; false when there
+    /// is no display to open it on.
+    /// </summary>
+    public bool Open(EarlyWindow? early = null)
     {
-        if (!DisplayCheck.Available(out var reason))
+        early ??= EarlyWindow.Open(options.Title);
+        early.Take();
+        if (!early.IsOpen)
         {
-            FailureReason = reason;
-            return false;
-        }
-        // fc-match is a process of its own: let it run while the window opens.
-        var font = Task.Run(() => FontLocator.Find(log));
-        // Hidden until the first frame is drawn: a window shown at creation stays black until the game is built.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            FailureReason = RaylibTrace.LastProblem ?? "the window could not be created";
+            FailureReason = early.FailureReason;
             return false;
         }
         opened = true;
+        Raylib.SetWindowTitle(options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         PlaceOnScreen();
-        renderer = new RaylibRenderer(options.Design, font.Result, log);
+        var (fontPath, note) = early.Font.Result;
+        if (note is not null)
+            log.Info(note);
+        renderer = new RaylibRenderer(options.Design, fontPath, log);
         return true;
     }
 
@@ -86,15 +85,46 @@ public sealed class RaylibHost : IDisposable
     private void PlaceOnScreen()
     {
         var p = Raylib.GetWindowPosition();
-        var asked = new ScreenRect(options.X ?? (int)p.X, options.Y ?? (int)p.Y, options.Width, options.Height);
         var monitors = Monitors();
+        var at = options.X is { } x && options.Y is { } y ? (x, y) : Centred(options.Width, options.Height, p, monitors);
+        var asked = new ScreenRect(at.Item1, at.Item2, options.Width, options.Height);
         var placed = WindowPlacement.OnScreen(asked, monitors, options.MinWidth, options.MinHeight);
         if (placed != asked)
             log.Info($"window moved onto the screen: {asked} became {placed}");
         if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(placed.Width, placed.Height);
-        if (options.X is not null || placed.X != asked.X || placed.Y != asked.Y)
+        if (placed.X != (int)p.X || placed.Y != (int)p.Y)
             Raylib.SetWindowPosition(placed.X, placed.Y);
+        AwaitSize(placed.Width, placed.Height);
+    }
+
+    // The window was made, and centred, at a stand-in size: centred again for its own, on the monitor it is on.
+    private static (int X, int Y) Centred(int width, int height, System.Numerics.Vector2 at, IReadOnlyList<ScreenRect> monitors)
+    {
+        var (cx, cy) = ((int)at.X + (EarlyWindow.StandInWidth / 2), (int)at.Y + (EarlyWindow.StandInHeight / 2));
+        var monitor = monitors.FirstOrDefault(m => cx >= m.X && cx < m.X + m.Width && cy >= m.Y && cy < m.Y + m.Height);
+        if (monitor.Width == 0)
+            return ((int)at.X, (int)at.Y);
+        return (monitor.X + Math.Max(0, (monitor.Width - width) / 2), monitor.Y + Math.Max(0, (monitor.Height - height) / 2));
+    }
+
+    /// <summary>
+    /// Until it is shown, waits for a new size to land: the window library takes it from the window system's answer,
+    /// and a first frame drawn before then is drawn for the old size.
+    /// </summary>
+    private void AwaitSize(int width, int height)
+    {
+        if (shown)
+            return;
+        var waited = Stopwatch.StartNew();
+        while (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        {
+            // A window manager may settle on another size; the first frame is drawn at whatever it gave.
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized() || waited.ElapsedMilliseconds > 250)
+                return;
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Gives the window a new size and place on the desktop.</summary>
@@ -102,6 +132,7 @@ public sealed class RaylibHost : IDisposable
     {
         Raylib.SetWindowSize(rect.Width, rect.Height);
         Raylib.SetWindowPosition(rect.X, rect.Y);
+        AwaitSize(rect.Width, rect.Height);
     }
 
     /// <summary>Asks the frame loop to end after the frame in progress; safe from any thread (a signal handler).</summary>

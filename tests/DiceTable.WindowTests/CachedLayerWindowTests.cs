@@ -11,7 +11,7 @@ namespace DiceTable.WindowTests;
 public class CachedLayerWindowTests
 {
     /// <summary>Pixels that differ by more than a rounding step in any channel, and the first of them.</summary>
-    private static unsafe (int Count, Vector2 First) Differences(Image a, Image b)
+    internal static unsafe (int Count, Vector2 First) Differences(Image a, Image b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var pa = (byte*)a.Data;
@@ -33,7 +33,7 @@ public class CachedLayerWindowTests
         return (count, first);
     }
 
-    private static void AssertSameAsDrawnAnew(WindowedTable table, string moment)
+    internal static void AssertSameAsDrawnAnew(WindowedTable table, string moment)
     {
         var renderer = table.Host.Renderer;
         var cached = Raylib.LoadImageFromScreen();

@@ -23,4 +23,21 @@ public class FirstFrameWindowTests
         var painted = new Pictures(720, 1280).Felt.Texture;
         Assert.Equal(painted.GetPixel(30, 640), felt.GetPixel(30, 640));
     }
+
+    /// <summary>
+    /// A launch makes the window before it knows the window's size. Once open, the window has its own size, so the
+    /// game's first step lays out for it and the first frame is drawn for it.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 1000)]
+    public void A_window_made_early_has_its_own_size_before_the_first_frame(int width, int height)
+    {
+        using var table = new WindowedTable("Dice Table early window test", 3, width, height, early: true);
+        Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((width, height), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        // The first frame is drawn while the window is still hidden; the second is the first one seen.
+        table.Host.Run(table.Game, 2);
+        CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the first frame seen");
+    }
 }
