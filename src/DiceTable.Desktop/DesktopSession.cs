@@ -81,7 +81,7 @@ public sealed class DesktopSession : IDisposable
             log.Info($"first run on a {monitor.Width}x{monitor.Height} monitor: window {first.Width}x{first.Height}");
         }
 
-        var audio = new RaylibAudioOutput(log);
+        var audio = new RaylibAudioOutput(log, start.TakeSound());
         var web = config.Probe.MakeClient(setup.NoProbe);
         if (web is NullWebClient)
             log.Info(ProbeConfig.SwitchedOff);

@@ -5,19 +5,23 @@ using DiceTable.Engine.RaylibBackend;
 namespace DiceTable.Desktop;
 
 /// <summary>
-/// The first steps of a launch, side by side: workers read the shipped configuration, then paint the pictures and
-/// make the sounds, while this thread opens the hidden window, the longest step and the one that must run here.
+/// The first steps of a launch, side by side: workers read the shipped configuration, then paint the pictures, make
+/// the sounds and open the sound device, while this thread opens the hidden window, the longest step and the one that
+/// must run here.
 /// The program and the benchmark both start this way.
 /// </summary>
 public sealed class DesktopStart : IDisposable
 {
     private readonly Task<AppConfig> reading;
     private readonly Task<Pictures> painting;
+    private readonly Task<SoundDevice> sound;
+    private bool soundTaken;
 
-    private DesktopStart(Task<AppConfig> reading, Task<Pictures> painting, EarlyWindow window)
+    private DesktopStart(Task<AppConfig> reading, Task<Pictures> painting, Task<SoundDevice> sound, EarlyWindow window)
     {
         this.reading = reading;
         this.painting = painting;
+        this.sound = sound;
         Window = window;
     }
 
@@ -30,8 +34,9 @@ public sealed class DesktopStart : IDisposable
             return new Pictures(config.Window.DesignWidth, config.Window.DesignHeight);
         });
         _ = Task.Run(Sounds.Prepare);
+        var sound = Task.Run(SoundDevice.Open);
         var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
-        return new DesktopStart(reading, painting, EarlyWindow.Open(name));
+        return new DesktopStart(reading, painting, sound, EarlyWindow.Open(name));
     }
 
     /// <summary>The shipped configuration; a <see cref="ConfigException"/> names the file and the field at fault.</summary>
@@ -42,6 +47,21 @@ public sealed class DesktopStart : IDisposable
 
     public EarlyWindow Window { get; }
 
-    /// <summary>Closes the window when no session took it over.</summary>
-    public void Dispose() => Window.Dispose();
+    /// <summary>The sound device, for the game's sound output, which closes it.</summary>
+    public SoundDevice TakeSound()
+    {
+        soundTaken = true;
+        return sound.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Closes the window and the sound device when no session took them over.</summary>
+    public void Dispose()
+    {
+        if (!soundTaken)
+        {
+            soundTaken = true;
+            sound.GetAwaiter().GetResult().Close();
+        }
+        Window.Dispose();
+    }
 }

@@ -3,6 +3,28 @@ using Raylib_cs;
 
 namespace DiceTable.Engine.RaylibBackend;
 
+/// <summary>The sound device, opened or not, and how many of the sound library's device probe lines were kept quiet.</summary>
+public sealed record SoundDevice(bool Ready, bool Quietened, int Suppressed)
+{
+    /// <summary>
+    /// Opens the device. The window library's sound half shares nothing with its window half, so this may run on a
+    /// worker while the window opens: on a desktop sound server it is one of the slower steps of a launch.
+    /// </summary>
+    public static SoundDevice Open()
+    {
+        var quiet = AlsaMessages.Silence();
+        Raylib.InitAudioDevice();
+        return new SoundDevice(Raylib.IsAudioDeviceReady(), quiet, AlsaMessages.Suppressed);
+    }
+
+    /// <summary>Closes a device that nothing took over.</summary>
+    public void Close()
+    {
+        if (Ready)
+            Raylib.CloseAudioDevice();
+    }
+}
+
 /// <summary>Plays clips on the sound device; with no device it stays silent and says so once.</summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -10,14 +32,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, int> next = [];
     private readonly GameLog log;
 
-    public RaylibAudioOutput(GameLog log)
+    public RaylibAudioOutput(GameLog log, SoundDevice device)
     {
         this.log = log;
-        var quiet = AlsaMessages.Silence();
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
-        if (quiet && AlsaMessages.Suppressed > 0)
-            log.Info($"sound library: {AlsaMessages.Suppressed} device probe messages kept off stderr");
+        IsReady = device.Ready;
+        if (device.Quietened && device.Suppressed > 0)
+            log.Info($"sound library: {device.Suppressed} device probe messages kept off stderr");
         if (!IsReady)
             log.Warn("no audio device: the game runs silent");
     }

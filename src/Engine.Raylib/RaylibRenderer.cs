@@ -80,6 +80,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Fit(w, h);
+        PrepareFonts();
         // The first frame is drawn whole, straight to the window: the table shows without waiting on anything else.
         if (!Cached || !shown)
         {
@@ -483,24 +484,107 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawTextEx(font, c.Text!, at, size, spacing, ToColor(c.Tint));
     }
 
+    // As the window library pads the glyphs of a font it loads from a file: the atlases look the same either way.
+    private const int GlyphPadding = 4;
+
+    private static int FontPixels(float pixels) => Math.Clamp((int)MathF.Round(pixels), 6, 256);
+
     /// <summary>The font's glyphs at the pixel size the text takes in the window, made on first use.</summary>
     private Font FontFor(float pixels)
     {
         if (fontPath is null)
             return fallbackFont;
-        var px = Math.Clamp((int)MathF.Round(pixels), 6, 256);
+        var px = FontPixels(pixels);
         if (fonts.TryGetValue(px, out var f))
             return f;
-        f = Raylib.LoadFontEx(fontPath, px, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        // Drawing reads only the atlas and the glyph metrics: the glyphs' own bitmaps are let go.
-        for (var i = 0; i < f.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(f.Glyphs[i].Image);
-            f.Glyphs[i].Image = default;
-        }
+        f = Upload(px, Rasterise(FontFile, px));
         fonts[px] = f;
         return f;
+    }
+
+    private byte[]? fontFile;
+
+    private byte[] FontFile => fontFile ??= File.ReadAllBytes(fontPath!);
+
+    private readonly List<int> missingSizes = new(16);
+    private readonly List<RasterisedFont> rasterised = new(16);
+
+    /// <summary>
+    /// Rasterises, side by side on workers, the glyphs of every size this frame draws and has no atlas for: the first
+    /// frame needs eight or so, and a resize needs them all again. Only the upload is left for this thread.
+    /// </summary>
+    private void PrepareFonts()
+    {
+        if (fontPath is null)
+            return;
+        missingSizes.Clear();
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (c.Kind != DrawKind.Text)
+                continue;
+            var px = FontPixels(c.FontSize * Zoom);
+            if (!fonts.ContainsKey(px) && !missingSizes.Contains(px))
+                missingSizes.Add(px);
+        }
+        // One alone is made where it is drawn.
+        if (missingSizes.Count < 2)
+            return;
+        RasteriseMissing(FontFile);
+        for (var i = 0; i < missingSizes.Count; i++)
+            fonts[missingSizes[i]] = Upload(missingSizes[i], rasterised[i]);
+        rasterised.Clear();
+    }
+
+    // A method of its own: the closure is then made only on the frames that need new sizes, not on every frame.
+    private void RasteriseMissing(byte[] file)
+    {
+        rasterised.Clear();
+        for (var i = 0; i < missingSizes.Count; i++)
+            rasterised.Add(default);
+        Parallel.For(0, missingSizes.Count, i => rasterised[i] = Rasterise(file, missingSizes[i]));
+    }
+
+    private readonly record struct RasterisedFont(nint Glyphs, nint Recs, Image Atlas);
+
+    /// <summary>The glyphs and their atlas, made from the font file on the CPU only: safe on any thread.</summary>
+    private static RasterisedFont Rasterise(byte[] file, int px)
+    {
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, px, wanted, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+                return default;
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
+            // Drawing reads only the atlas and the glyph metrics: the glyphs' own bitmaps are let go.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new RasterisedFont((nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    /// <summary>Puts a rasterised atlas on the device; a font file that would not rasterise gives the built-in font.</summary>
+    private static Font Upload(int px, RasterisedFont made)
+    {
+        if (made.Glyphs == 0)
+            return Raylib.GetFontDefault();
+        var font = new Font
+        {
+            BaseSize = px,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)made.Glyphs,
+            Recs = (Rectangle*)made.Recs,
+            Texture = Raylib.LoadTextureFromImage(made.Atlas),
+        };
+        Raylib.UnloadImage(made.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     private readonly List<Engine.Texture> pending = [];
@@ -525,6 +609,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static bool AllOpaque(byte[] rgba)
     {
+        if (BitConverter.IsLittleEndian)
+        {
+            // Four bytes at a time, alpha the top byte of each pixel: a vectorised scan, which the first frame's nine
+            // megabytes of pictures notice.
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+            return !pixels.ContainsAnyExceptInRange(0xFF000000u, 0xFFFFFFFFu);
+        }
         for (var i = 3; i < rgba.Length; i += 4)
         {
             if (rgba[i] != 255)
