@@ -4,19 +4,20 @@
 # -noreset: the game checks the display by opening and closing a connection just before the window; a server
 # that resets when its last client leaves then refuses the window now and then.
 # Set BENCH_DISPLAY=:N to use a display you already have instead.
-# --r2r (first): measure the game as shipped, published ReadyToRun for linux-x64, instead of a plain build.
+# The game is measured as it ships, published ReadyToRun for linux-x64 (the empty window is the same program);
+# --jit (first) measures a plain build instead, whose launch pays the JIT for every method it runs.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
-if [ "${1:-}" = "--r2r" ]; then
+if [ "${1:-}" = "--jit" ]; then
   shift
+  dotnet build "$root/bench/DiceTable.Bench" -c Release -v q -nologo >/dev/null
+  bin="$root/bench/DiceTable.Bench/bin/Release/net10.0/DiceTable.Bench"
+  build="plain build"
+else
   bin_dir="$root/bench/DiceTable.Bench/bin/r2r"
   dotnet publish "$root/bench/DiceTable.Bench" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$bin_dir" -v q -nologo >/dev/null
   bin="$bin_dir/DiceTable.Bench"
-  build="ReadyToRun publish"
-else
-  dotnet build "$root/bench/DiceTable.Bench" -c Release -v q -nologo >/dev/null
-  bin="$root/bench/DiceTable.Bench/bin/Release/net10.0/DiceTable.Bench"
-  build="build"
+  build="ReadyToRun publish, as shipped"
 fi
 
 xvfb=""
