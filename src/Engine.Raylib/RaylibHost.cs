@@ -36,8 +36,10 @@ public sealed class RaylibHost : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Raised after every drawn frame, with the frame number.</summary>
+    /// <summary>Raised after every drawn frame, with its number: 1 for the first the window shows.</summary>
     public event Action<long>? FrameDrawn;
+
+    private long framesDrawn;
 
     /// <summary>Why the last <see cref="Open"/> failed.</summary>
     public string FailureReason { get; private set; } = "";
@@ -91,11 +93,13 @@ public sealed class RaylibHost : IDisposable
         var placed = WindowPlacement.OnScreen(asked, monitors, options.MinWidth, options.MinHeight);
         if (placed != asked)
             log.Info($"window moved onto the screen: {asked} became {placed}");
-        if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight())
-            Raylib.SetWindowSize(placed.Width, placed.Height);
         if (placed.X != (int)p.X || placed.Y != (int)p.Y)
             Raylib.SetWindowPosition(placed.X, placed.Y);
-        AwaitSize(placed.Width, placed.Height);
+        if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+            AwaitSize(placed.Width, placed.Height);
+        }
     }
 
     // The window was made, and centred, at a stand-in size: centred again for its own, on the monitor it is on.
@@ -122,9 +126,13 @@ public sealed class RaylibHost : IDisposable
             // A window manager may settle on another size; the first frame is drawn at whatever it gave.
             Raylib.PollInputEvents();
             if (Raylib.IsWindowResized() || waited.ElapsedMilliseconds > 250)
-                return;
+                break;
             Thread.Sleep(1);
         }
+        // The rasteriser takes the window's new size at its next swap: one empty one while hidden, or the first frame
+        // would be drawn into a buffer of the old size.
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
     }
 
     /// <summary>Gives the window a new size and place on the desktop.</summary>
@@ -164,7 +172,7 @@ public sealed class RaylibHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        for (long frame = 0; frame < frameLimit && !stopRequested && !Raylib.WindowShouldClose() && !game.QuitRequested; frame++)
+        for (long frame = 0; frame < frameLimit && !stopRequested && !Raylib.WindowShouldClose() && !game.QuitRequested;)
         {
             KeepMinimumSize();
             if (game.TargetFrameRate != appliedFps)
@@ -180,10 +188,23 @@ public sealed class RaylibHost : IDisposable
             beforeStep?.Invoke(game);
             game.Step(dt);
             UpdateCursor(game);
-            Renderer.DrawFrame(game);
+            if (game.SceneJustBuilt)
+            {
+                // Not drawn: the window keeps the last frame one step longer rather than show a scene whose parts
+                // have not begun. The events are still taken, or the next step would see this one's presses again.
+                Raylib.PollInputEvents();
+                continue;
+            }
             if (!shown)
+            {
+                // Shown before its first frame is drawn, not after: what a hidden window is sent is lost when it is
+                // mapped. Everything slow is done first, so the window waits only on the drawing.
+                Renderer.Prepare(game);
                 Show();
-            FrameDrawn?.Invoke(game.Time.Frame);
+            }
+            Renderer.DrawFrame(game);
+            frame++;
+            FrameDrawn?.Invoke(++framesDrawn);
         }
     }
 

@@ -72,15 +72,34 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly WindowContent content = new();
     private bool shown;
 
-    public void DrawFrame(Game g)
+    /// <summary>
+    /// Everything the frame needs before its first pixel: the pictures painted and on the device, the glyphs
+    /// rasterised. The window is shown between this and the draw, so it waits on the draw alone.
+    /// </summary>
+    public void Prepare(Game g)
+    {
+        Collect(g);
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            if (Frame[i].Texture is { } texture)
+                Gpu(texture);
+        }
+    }
+
+    private void Collect(Game g)
     {
         drawer.Collect(g, Frame);
         Design = g.DesignSize;
         PaintPending();
+        Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PrepareFonts();
+    }
+
+    public void DrawFrame(Game g)
+    {
+        Collect(g);
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        Fit(w, h);
-        PrepareFonts();
         // The first frame is drawn whole, straight to the window: the table shows without waiting on anything else.
         if (!Cached || !shown)
         {

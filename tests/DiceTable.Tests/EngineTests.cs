@@ -53,6 +53,23 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_step_that_ends_by_building_a_scene_says_so_until_the_next_step()
+    {
+        var (host, _) = Empty();
+        Probe? built = null;
+        host.Game.Register(1, "next", (s, _) => built = s.Create("x").AddComponent(new Probe()));
+        host.Step(1);
+        Assert.False(host.Game.SceneJustBuilt);
+        host.Game.LoadScene(1);
+        host.Step(1);
+        Assert.True(host.Game.SceneJustBuilt);
+        Assert.Empty(built!.Calls);
+        host.Step(1);
+        Assert.False(host.Game.SceneJustBuilt);
+        Assert.Equal(["load@3", "start@3", "update@3"], built.Calls);
+    }
+
+    [Fact]
     public void A_component_removed_in_its_own_step_gets_no_more_steps_and_others_go_on()
     {
         var (host, scene) = Empty();

@@ -1,4 +1,5 @@
 using DiceTable.Art;
+using DiceTable.Engine;
 using Raylib_cs;
 
 namespace DiceTable.WindowTests;
@@ -13,8 +14,18 @@ public class FirstFrameWindowTests
         var (host, game, pictures) = (table.Host, table.Game, table.Pictures);
 
         Assert.True(Raylib.IsWindowHidden(), "the window is on screen before anything is drawn in it");
+        byte? tapAlpha = null;
+        void First(long frame)
+        {
+            if (frame == 1)
+                tapAlpha = game.Find("BowlTap")?.GetComponent<UiImage>()?.Color.A;
+        }
+        host.FrameDrawn += First;
         host.Run(game, 1);
+        host.FrameDrawn -= First;
         Assert.False(Raylib.IsWindowHidden(), "the window stayed hidden after its first frame");
+        // The first frame shows the table as it begins, its parts loaded: the bowl's tap area is see-through.
+        Assert.Equal((byte)0, tapAlpha);
 
         host.Run(game, 3);
         var felt = pictures.Felt.Texture;
@@ -36,8 +47,7 @@ public class FirstFrameWindowTests
         using var table = new WindowedTable("Dice Table early window test", 3, width, height, early: true);
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         Assert.Equal((width, height), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        // The first frame is drawn while the window is still hidden; the second is the first one seen.
-        table.Host.Run(table.Game, 2);
-        CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the first frame seen");
+        table.Host.Run(table.Game, 1);
+        CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the first frame");
     }
 }

@@ -84,6 +84,12 @@ public sealed class Game
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>
+    /// True after a step that ended by building a scene: its parts have not loaded or started yet, so a frame drawn
+    /// now would show the scene as built rather than as it begins.
+    /// </summary>
+    public bool SceneJustBuilt { get; private set; }
+
     /// <summary>Objects that survive scene loads; drawn over the active scene.</summary>
     public Scene Kept { get; }
 
@@ -269,9 +275,11 @@ public sealed class Game
 
     private void ApplyPendingLoad()
     {
+        SceneJustBuilt = false;
         if (pendingLoad is not { } index)
             return;
         pendingLoad = null;
+        SceneJustBuilt = true;
         if (ActiveScene is { } old)
         {
             foreach (var root in old.Roots.ToArray())
