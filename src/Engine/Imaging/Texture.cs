@@ -10,6 +10,9 @@ public sealed class Texture
     private readonly Func<byte[]>? painter;
     private readonly Lock gate = new();
     private byte[]? pixels;
+    // The version measured and its reach in one word, so a reader on any thread sees both or neither; no measure yet
+    // while the version part is -1. Packed rather than boxed: a repainted picture must not allocate in a frame.
+    private long reach = Pack(-1, 0);
 
     public Texture(int width, int height, byte[]? pixels = null)
         : this(width, height, pixels ?? new byte[Math.Max(0, width) * Math.Max(0, height) * 4], null)
@@ -56,6 +59,8 @@ public sealed class Texture
                     if (painted.Length != Width * Height * 4)
                         throw new InvalidOperationException($"The painter of {Name} gave pixels that do not match the size.");
                     Volatile.Write(ref pixels, painted);
+                    // Measured now, on the painting thread: the pixels may be let go before anyone asks.
+                    Volatile.Write(ref reach, Pack(Version, Reach(painted, Width, Height)));
                 }
                 return pixels;
             }
@@ -99,6 +104,52 @@ public sealed class Texture
     }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// How far from the centre, in texels, the farthest texel that is not wholly transparent reaches (to its far
+    /// corner), for this version of the pixels; null when that is not known without painting them. Drawn with the
+    /// usual blends, the picture leaves every pixel beyond this (and the filter's reach) as it was.
+    /// </summary>
+    public float? ReachFor(int version)
+    {
+        var known = Volatile.Read(ref reach);
+        if ((int)(known >> 32) == version)
+            return BitConverter.Int32BitsToSingle((int)known);
+        if (version != Version)
+            return null;
+        var p = Volatile.Read(ref pixels);
+        if (p is null)
+            return null;
+        var texels = Reach(p, Width, Height);
+        Volatile.Write(ref reach, Pack(version, texels));
+        return texels;
+    }
+
+    private static long Pack(int version, float texels) => ((long)version << 32) | (uint)BitConverter.SingleToInt32Bits(texels);
+
+    private static float Reach(byte[] rgba, int width, int height)
+    {
+        var cx = width / 2f;
+        var cy = height / 2f;
+        var far = 0f;
+        for (var y = 0; y < height; y++)
+        {
+            // In a row the farthest visible texel is its first or its last: an opaque row costs two reads.
+            var row = y * width * 4;
+            var first = 0;
+            while (first < width && rgba[row + (first * 4) + 3] == 0)
+                first++;
+            if (first == width)
+                continue;
+            var last = width - 1;
+            while (rgba[row + (last * 4) + 3] == 0)
+                last--;
+            var dx = MathF.Max(cx - first, last + 1 - cx);
+            var dy = MathF.Max(MathF.Abs(y - cy), MathF.Abs(y + 1 - cy));
+            far = MathF.Max(far, (dx * dx) + (dy * dy));
+        }
+        return MathF.Sqrt(far);
+    }
 
     public Color32 GetPixel(int x, int y)
     {
