@@ -192,6 +192,7 @@ public sealed class RaylibHost : IDisposable
             {
                 // Not drawn: the window keeps the last frame one step longer rather than show a scene whose parts
                 // have not begun. The events are still taken, or the next step would see this one's presses again.
+                Renderer.PaintAhead(game);
                 Raylib.PollInputEvents();
                 continue;
             }

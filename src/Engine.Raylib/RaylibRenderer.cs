@@ -608,8 +608,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly List<Engine.Texture> pending = [];
 
-    /// <summary>Paints, side by side on worker threads, the pictures this frame needs that have no pixels yet.</summary>
-    private void PaintPending()
+    /// <summary>
+    /// Starts painting, on workers, the pictures a frame of the game as it stands would need, while the game steps on:
+    /// after a scene is built, its next step and the painting of its panels then overlap.
+    /// </summary>
+    public void PaintAhead(Game g)
+    {
+        drawer.Collect(g, Frame);
+        GatherUnpainted();
+        if (pending.Count == 0)
+            return;
+        // Painting is locked per picture: a frame that needs one before it is done waits for it, or paints it.
+        var ahead = pending.ToArray();
+        pending.Clear();
+        _ = Task.Run(() => Parallel.ForEach(ahead, t => _ = t.Pixels));
+    }
+
+    /// <summary>The pictures of the frame that have no pixels and are not on the device as they are now.</summary>
+    private void GatherUnpainted()
     {
         for (var i = 0; i < Frame.Count; i++)
         {
@@ -617,6 +633,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (t is not null && !t.HasPixels && !pending.Contains(t) && !(textures.TryGetValue(t, out var e) && e.Version == t.Version))
                 pending.Add(t);
         }
+    }
+
+    /// <summary>Paints, side by side on worker threads, the pictures this frame needs that have no pixels yet.</summary>
+    private void PaintPending()
+    {
+        GatherUnpainted();
         if (pending.Count == 0)
             return;
         if (pending.Count == 1)
