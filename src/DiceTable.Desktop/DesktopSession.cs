@@ -105,6 +105,7 @@ public sealed class DesktopSession : IDisposable
             new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
         {
             History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
+            EffectImages = start.EffectImages,
             Permissions = permissions,
         };
         host.SetIcon(kit.Pictures.Dice[4].Texture);

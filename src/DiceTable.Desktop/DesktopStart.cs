@@ -1,13 +1,14 @@
 using System.Reflection;
 using DiceTable.Art;
 using DiceTable.Engine.RaylibBackend;
+using DiceTable.Presentation;
 
 namespace DiceTable.Desktop;
 
 /// <summary>
 /// The first steps of a launch, side by side: workers read the shipped configuration, then paint the pictures, make
-/// the sounds and open the sound device, while this thread opens the hidden window, the longest step and the one that
-/// must run here.
+/// the sounds, decode the effect's pictures and open the sound device, while this thread opens the hidden window, the
+/// longest step and the one that must run here.
 /// The program and the benchmark both start this way.
 /// </summary>
 public sealed class DesktopStart : IDisposable
@@ -15,13 +16,15 @@ public sealed class DesktopStart : IDisposable
     private readonly Task<AppConfig> reading;
     private readonly Task<Pictures> painting;
     private readonly Task<SoundDevice> sound;
+    private readonly Task<EffectImages> effects;
     private bool soundTaken;
 
-    private DesktopStart(Task<AppConfig> reading, Task<Pictures> painting, Task<SoundDevice> sound, EarlyWindow window)
+    private DesktopStart(Task<AppConfig> reading, Task<Pictures> painting, Task<SoundDevice> sound, Task<EffectImages> effects, EarlyWindow window)
     {
         this.reading = reading;
         this.painting = painting;
         this.sound = sound;
+        this.effects = effects;
         Window = window;
     }
 
@@ -34,9 +37,14 @@ public sealed class DesktopStart : IDisposable
             return new Pictures(config.Window.DesignWidth, config.Window.DesignHeight);
         });
         _ = Task.Run(Sounds.Prepare);
+        var effects = Task.Run(async () =>
+        {
+            var config = await reading.ConfigureAwait(false);
+            return EffectImages.Prepare(config.Presentation.Effect, new FolderTextResources(Path.Combine(assets, "resources")), new RaylibImageDecoder());
+        });
         var sound = Task.Run(SoundDevice.Open);
         var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
-        return new DesktopStart(reading, painting, sound, EarlyWindow.Open(name));
+        return new DesktopStart(reading, painting, sound, effects, EarlyWindow.Open(name));
     }
 
     /// <summary>The shipped configuration; a <see cref="ConfigException"/> names the file and the field at fault.</summary>
@@ -46,6 +54,23 @@ public sealed class DesktopStart : IDisposable
     public Pictures Pictures => painting.GetAwaiter().GetResult();
 
     public EarlyWindow Window { get; }
+
+    /// <summary>The effect's pictures made ahead; null if that went wrong, and the effect then makes them itself.</summary>
+    public EffectImages? EffectImages
+    {
+        get
+        {
+            try
+            {
+                return effects.GetAwaiter().GetResult();
+            }
+            catch (Exception)
+            {
+                // Only a head start is lost: the effect reads its pictures again and reports what fails.
+                return null;
+            }
+        }
+    }
 
     /// <summary>The sound device, for the game's sound output, which closes it.</summary>
     public SoundDevice TakeSound()

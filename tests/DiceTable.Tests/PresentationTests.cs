@@ -26,7 +26,7 @@ public class EmbeddedImageTests
 
     private sealed record Effect(TestHost Host, EffectMegaFikc Behaviour, ParticleRenderer[] Main, ParticleRenderer[] Sides, GameObject Saver, GameObject Left, GameObject Right, GameObject Mask);
 
-    private static Effect Build(EffectConfig sources, Dictionary<string, string> texts)
+    private static Effect Build(EffectConfig sources, Dictionary<string, string> texts, EffectImages? ahead = null)
     {
         var host = new TestHost();
         Effect? built = null;
@@ -40,7 +40,7 @@ public class EmbeddedImageTests
             var right = R("right");
             var mask = new GameObject("mask", saver);
             var circle = new GameObject("circle", saver);
-            var fx = s.Create("fx").AddComponent(new EffectMegaFikc(sources, new MemoryResources(texts))
+            var fx = s.Create("fx").AddComponent(new EffectMegaFikc(sources, new MemoryResources(texts), ahead)
             {
                 goPCircle = circle,
                 goMask = mask,
@@ -94,6 +94,41 @@ public class EmbeddedImageTests
         Assert.Same(side, fx.Sides[1].Material.MainTexture);
         Assert.True(fx.Mask.ActiveSelf);
         Assert.Equal(1, fx.Host.Game.Find("circle")!.ActiveSelf ? 0 : 1);
+    }
+
+    [Fact]
+    public void Pictures_made_ahead_go_on_as_the_effect_would_make_them_and_are_handed_out_once()
+    {
+        var (mainText, w, h) = Picture(40, 24);
+        var (sideText, sw, sh) = Picture(16, 30);
+        var sources = new EffectConfig(Source(mainText, 20, "main.txt"), Source(sideText, 20, "side.txt"));
+        var texts = new Dictionary<string, string> { ["main.txt"] = mainText[20..], ["side.txt"] = sideText[20..] };
+        var ahead = EffectImages.Prepare(sources, new MemoryResources(texts), new PngImageDecoder());
+        // Made ahead from the resources as they were: the effect must not need them any more.
+        var fx = Build(sources, [], ahead);
+        fx.Host.Step();
+        var texture = fx.Main[0].Material.MainTexture!;
+        Assert.Equal((w, h), (texture.Width, texture.Height));
+        Assert.Equal(new Color32(10, 200, 90), texture.GetPixel(w / 2, h / 2));
+        fx.Host.StepSeconds(1.2f, 0.05f);
+        Assert.Equal((sw, sh), (fx.Sides[0].Material.MainTexture!.Width, fx.Sides[0].Material.MainTexture!.Height));
+        Assert.DoesNotContain(fx.Host.Lines, l => l.Contains("routine of EffectMegaFikc", StringComparison.Ordinal));
+        Assert.False(ahead.TryTake(sources.Main, new Texture(1, 1)));
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_made_ahead_is_left_to_the_effect_which_reports_it()
+    {
+        var (text, _, _) = Picture(20, 20);
+        var sources = new EffectConfig(Source(text, 30, "main.txt") with { KeyText = "ffffffffffffffff" }, Source(text, 30, "side.txt"));
+        var texts = new Dictionary<string, string> { ["main.txt"] = text[30..], ["side.txt"] = text[30..] };
+        var ahead = EffectImages.Prepare(sources, new MemoryResources(texts), new PngImageDecoder());
+        Assert.False(ahead.TryTake(sources.Main, new Texture(1, 1)));
+        var fx = Build(sources, texts, ahead);
+        fx.Host.Step();
+        fx.Host.StepSeconds(2f);
+        Assert.Contains(fx.Host.Lines, l => l.Contains("routine of EffectMegaFikc", StringComparison.Ordinal));
+        Assert.All(fx.Main, r => Assert.Null(r.Material.MainTexture));
     }
 
     [Theory]

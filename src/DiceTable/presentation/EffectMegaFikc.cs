@@ -26,11 +26,13 @@ public sealed class EffectMegaFikc : Component
 
     private readonly EffectConfig sources;
     private readonly ITextResources resources;
+    private readonly EffectImages? ahead;
 
-    public EffectMegaFikc(EffectConfig sources, ITextResources resources)
+    public EffectMegaFikc(EffectConfig sources, ITextResources resources, EffectImages? ahead = null)
     {
         this.sources = sources;
         this.resources = resources;
+        this.ahead = ahead;
     }
 
     protected override void Start()
@@ -45,11 +47,9 @@ public sealed class EffectMegaFikc : Component
 
     private Sprite LoadEmbeddedSprite(EmbeddedImageSource source)
     {
-        var tail = resources.Load(source.Resource);
-        var head = AesText.DecryptText(source.EncryptedHead, source.KeyText, source.IvText);
-        var bytes = Convert.FromBase64String(head + tail);
         var texture = new Texture(1, 1) { Name = source.Resource };
-        texture.LoadImage(bytes, Game.ImageDecoder);
+        if (ahead is null || !ahead.TryTake(source, texture))
+            texture.LoadImage(EffectImages.FileOf(source, resources), Game.ImageDecoder);
         return new Sprite(texture, 0, 0, texture.Width, texture.Height, 0.5f, 0.5f, 100f);
     }
 

@@ -36,6 +36,9 @@ public sealed class SceneKit
 
     public ITextResources Resources { get; }
 
+    /// <summary>The effect's pictures made ahead, at launch; without them the effect makes its own.</summary>
+    public EffectImages? EffectImages { get; init; }
+
     private readonly ShippedClips clips;
 
     public AudioClip Rattle => clips.Rattle.Result;

@@ -96,11 +96,21 @@ public sealed class Texture
             throw new InvalidOperationException("A painted texture cannot take an image.");
         if (!decoder.TryDecode(file, out var w, out var h, out var rgba))
             return false;
-        Width = w;
-        Height = h;
+        SetImage(w, h, rgba);
+        return true;
+    }
+
+    /// <summary>Takes an image decoded elsewhere (on a worker, ahead of need); the texture takes its size.</summary>
+    public void SetImage(int width, int height, byte[] rgba)
+    {
+        if (painter is not null)
+            throw new InvalidOperationException("A painted texture cannot take an image.");
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"An image of {width}x{height} needs {width * height * 4} bytes, not {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
         pixels = rgba;
         Version++;
-        return true;
     }
 
     public void MarkChanged() => Version++;

@@ -52,7 +52,7 @@ public static class AmbientParts
         var right = SceneKit.Node(saver, "Right", 0, 0);
         layouts.Place(right, l => l.EffectRight);
         var rightRenderer = Emitter(right, null, 2.5f, 12, spread: 15, speed: (25, 50), life: (3f, 5f), size: (40, 14));
-        scene.Create("Effect").AddComponent(new EffectMegaFikc(kit.Config.Presentation.Effect, kit.Resources)
+        scene.Create("Effect").AddComponent(new EffectMegaFikc(kit.Config.Presentation.Effect, kit.Resources, kit.EffectImages)
         {
             goPCircle = circle,
             goMask = mask,
