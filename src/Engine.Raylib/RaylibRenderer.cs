@@ -63,7 +63,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Where the window keeps what was drawn from one frame to the next (checked, frame by frame, on one marked pixel),
     // only the areas where anything changed are drawn again: every picture that touches them, in order, clipped to
-    // them, so each area shows exactly what a full draw would. Elsewhere the still pictures are composed into a
+    // them, so each area shows exactly what a full draw would; where an opaque picture hides part of an area, that
+    // part starts at it and nothing beneath is drawn. Elsewhere the still pictures are composed into a
     // cached layer, brought up to date only where they change and blitted whole each frame, with the moving pictures
     // drawn over it; where a picture that moves beneath others goes, the areas it touches are drawn again the same way.
     private RenderTexture2D cached;
