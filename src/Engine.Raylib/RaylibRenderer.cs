@@ -9,7 +9,9 @@ namespace DiceTable.Engine.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, bool Opaque)> textures = [];
+    // Core: where the picture hides what lies beneath it (see OpaqueCore), found once when it reaches the device.
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, CoreBands Core, int CoreCount)> textures = [];
+    private readonly OpaqueCore cores = new();
     private readonly Dictionary<int, Font> fonts = [];
     private readonly string? fontPath;
     private readonly Font fallbackFont;
@@ -61,13 +63,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Where the window keeps what was drawn from one frame to the next (checked, frame by frame, on one marked pixel),
     // only the areas where anything changed are drawn again: every picture that touches them, in order, clipped to
-    // them, so each area shows exactly what a full draw would. Elsewhere the still pictures are composed into a
+    // them, so each area shows exactly what a full draw would; where an opaque picture hides part of an area, that
+    // part starts at it and nothing beneath is drawn. Elsewhere the still pictures are composed into a
     // cached layer, brought up to date only where they change and blitted whole each frame, with the moving pictures
     // drawn over it; where a picture that moves beneath others goes, the areas it touches are drawn again the same way.
     private RenderTexture2D cached;
     // Sized for the busiest frames up front, so a frame with more areas than any before allocates nothing.
-    private readonly List<ScreenRect> areas = new(512);
-    private readonly List<int> starts = new(512);
+    private readonly List<PixelRect> areas = new(MaxAreas + 64);
+    private readonly List<PixelRect> scratch = new(64);
+    private readonly CoverSplit split = new();
+    // Past this many disjoint areas, one pass over the whole window is cheaper to plan and to draw.
+    private const int MaxAreas = 512;
     private readonly DrawChanges moving = new(DrawLayer.Beneath, DrawLayer.Live, DrawLayer.Overlay);
     private readonly WindowContent content = new();
     private bool shown;
@@ -114,8 +120,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var stillChanged = Cache.Update(Frame);
             var movingChanged = moving.Update(Frame);
             Raylib.BeginDrawing();
-            if (!(kept && !Cache.Whole && !moving.Whole && DrawChanged(w, h, stillChanged, movingChanged)))
-                DrawWhole();
+            if (!(kept && !Cache.Whole && !moving.Whole && ChangedAreas(w, h, stillChanged, movingChanged)))
+            {
+                areas.Clear();
+                areas.Add(new PixelRect(0, 0, w, h));
+            }
+            else if (areas.Count > 0)
+            {
+                PartialRecomposes++;
+            }
+            if (areas.Count > 0)
+                Rebuild(KeptPasses);
             content.Mark(w, h);
             Raylib.EndDrawing();
             return;
@@ -150,13 +165,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Counts the times the kept window, or the cached layer, was brought up to date only where it changed.</summary>
     public int PartialRecomposes { get; private set; }
 
+    /// <summary>The passes of a frame, in the order the window shows them.</summary>
+    private static readonly Pass[] KeptPasses = [new(DrawLayer.Static, DrawLayer.Beneath), new(DrawLayer.Live, DrawLayer.Live), new(DrawLayer.Overlay, DrawLayer.Overlay)];
+
+    private static readonly Pass[] UnderLive = [new(DrawLayer.Static, DrawLayer.Beneath)];
+
+    private static readonly Pass[] StillOnly = [new(DrawLayer.Static, DrawLayer.Static)];
+
+    /// <summary>The commands of one layer, or of either of two, drawn in their list order.</summary>
+    private readonly record struct Pass(DrawLayer Layer, DrawLayer OrLayer)
+    {
+        public bool Has(DrawLayer l) => l == Layer || l == OrLayer;
+    }
+
     /// <summary>The whole window: the cached layer, the areas beneath-pictures touch drawn again, the rest over it.</summary>
     private void DrawBlitted()
     {
         FramebufferBlit.ToWindow(cached);
         if (BeneathAreas())
         {
-            Rebuild(DrawLayer.Static, DrawLayer.Beneath);
+            Rebuild(UnderLive);
         }
         BeginDesign();
         Draw(DrawLayer.Live);
@@ -165,10 +193,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws again only the areas where anything changed since the frame the window shows; false when that is most
-    /// of the window, where one whole draw is cheaper.
+    /// The areas where anything changed since the frame the window shows, disjoint; false when that is most of the
+    /// window, where one pass over all of it is cheaper.
     /// </summary>
-    private bool DrawChanged(int w, int h, bool stillChanged, bool movingChanged)
+    private bool ChangedAreas(int w, int h, bool stillChanged, bool movingChanged)
     {
         areas.Clear();
         var window = DesignArea();
@@ -176,15 +204,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             AddAreas(Cache.Changed, window);
         if (movingChanged)
             AddAreas(moving.Changed, window);
-        if (areas.Count == 0)
-            return true;
-        if (MostOf(w, h))
-            return false;
-        PartialRecomposes++;
-        Rebuild(DrawLayer.Static, DrawLayer.Beneath);
-        Redraw(DrawLayer.Live, DrawLayer.Live, fromCovers: false);
-        Redraw(DrawLayer.Overlay, DrawLayer.Overlay, fromCovers: false);
-        return true;
+        return areas.Count <= MaxAreas && !MostOf(w, h);
     }
 
     /// <summary>Whether the areas make up more than half the window: one pass over all of it is then cheaper.</summary>
@@ -196,11 +216,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return area * 2 > (long)w * h;
     }
 
-    /// <summary>Adds the window pixels of design-space areas to the disjoint set; by index, so nothing is allocated.</summary>
-    private void AddAreas(IReadOnlyList<RectF> changed, ScreenRect window)
+    /// <summary>
+    /// Adds the window pixels of design-space areas to the disjoint set, only what it lacks of each, so old and new
+    /// places of a small move are drawn once and nothing beside them; by index, so nothing is allocated.
+    /// </summary>
+    private void AddAreas(IReadOnlyList<RectF> changed, PixelRect window)
     {
-        for (var i = 0; i < changed.Count; i++)
-            ScreenRect.AddMerged(areas, ToWindow(changed[i]).Intersect(window));
+        for (var i = 0; i < changed.Count && areas.Count <= MaxAreas; i++)
+            PixelRect.AddDisjoint(areas, ToWindow(changed[i]).Intersect(window), scratch);
     }
 
     private void DrawWhole()
@@ -233,27 +256,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             ref readonly var c = ref Frame[i];
             if (c.Layer == DrawLayer.Beneath)
-                ScreenRect.AddMerged(areas, ToWindow(RectF.Covered(c)).Intersect(window));
+                PixelRect.AddDisjoint(areas, ToWindow(RectF.Covered(c)).Intersect(window), scratch);
         }
         return areas.Count > 0;
     }
 
     /// <summary>Where the design space lies in the window, in whole pixels.</summary>
-    private ScreenRect DesignArea() =>
-        new ScreenRect((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom))
-            .ClampTo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private PixelRect DesignArea() =>
+        new PixelRect((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Design.X * Zoom), (int)MathF.Ceiling(Design.Y * Zoom))
+            .Intersect(new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
     /// <summary>The window pixels a design-space area touches, a pixel of margin all round for filtering.</summary>
-    private ScreenRect ToWindow(RectF r)
+    private PixelRect ToWindow(RectF r)
     {
         var x0 = (int)MathF.Floor(Offset.X + (r.X * Zoom)) - 1;
         var y0 = (int)MathF.Floor(Offset.Y + (r.Y * Zoom)) - 1;
         var x1 = (int)MathF.Ceiling(Offset.X + (r.Right * Zoom)) + 1;
         var y1 = (int)MathF.Ceiling(Offset.Y + (r.Bottom * Zoom)) + 1;
-        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private RectF ToDesign(ScreenRect r) => new((r.X - Offset.X) / Zoom, (r.Y - Offset.Y) / Zoom, r.Width / Zoom, r.Height / Zoom);
+    private RectF ToDesign(PixelRect r) => new((r.X - Offset.X) / Zoom, (r.Y - Offset.Y) / Zoom, r.Width / Zoom, r.Height / Zoom);
 
     private void MakeLayer(int w, int h)
     {
@@ -309,73 +332,106 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else if (areas.Count > 0)
         {
             PartialRecomposes++;
-            Rebuild(DrawLayer.Static, DrawLayer.Static);
+            Rebuild(StillOnly);
         }
         Raylib.EndTextureMode();
     }
 
     /// <summary>
-    /// Draws the areas from nothing with the commands of one layer (or of either of two): each area starts at the last
-    /// opaque picture that covers it, or from the background where none does.
+    /// Draws the areas from nothing with the commands of these passes. The areas are cut where opaque pictures hide
+    /// them, and each piece is drawn from the topmost picture that hides all of it, or from the background where none
+    /// does: only what can show there is drawn.
     /// </summary>
-    private void Rebuild(DrawLayer layer, DrawLayer orLayer)
+    private void Rebuild(Pass[] passes)
     {
-        starts.Clear();
-        foreach (var a in areas)
+        split.Reset(areas);
+        var n = Frame.Count;
+        for (var r = passes.Length - 1; r >= 0 && split.Open > 0; r--)
         {
-            var within = ToDesign(a);
-            var start = -1;
-            for (var i = 0; i < Frame.Count; i++)
+            for (var i = n - 1; i >= 0 && split.Open > 0; i--)
             {
                 ref readonly var c = ref Frame[i];
-                if ((c.Layer == layer || c.Layer == orLayer) && Covers(in c, within))
-                    start = i;
+                if (passes[r].Has(c.Layer))
+                    CoverWith(in c, (r * n) + i);
             }
-            starts.Add(start);
-            if (start < 0)
-                Raylib.DrawRectangle(a.X, a.Y, a.Width, a.Height, Clear);
         }
-        Redraw(layer, orLayer, fromCovers: true);
+        var pieces = split.Pieces;
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            if (split.Starts[k] < 0)
+                Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
+        }
+        for (var r = 0; r < passes.Length; r++)
+            Redraw(passes[r], r * n);
     }
 
-    /// <summary>An upright, unblended-through picture over all of an area: what lies beneath it there never shows.</summary>
-    private bool Covers(in DrawCommand c, RectF within) =>
-        c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Tint.A == 255 && !c.Additive
-        && c.Dest.Contains(within)
-        && (c.Texture is null || (textures.TryGetValue(c.Texture, out var e) && e.Version == c.Texture.Version && e.Opaque));
+    /// <summary>Offers the pieces the window pixels a command's picture hides; a picture without a known core hides nothing.</summary>
+    private void CoverWith(in DrawCommand c, int position)
+    {
+        if (!OpaqueCore.CanCover(in c))
+            return;
+        if (c.Texture is null)
+        {
+            split.Cover(OpaqueCore.InWindow(c.Dest, Zoom, Offset), position);
+            return;
+        }
+        if (!textures.TryGetValue(c.Texture, out var e) || e.Version != c.Texture.Version)
+            return;
+        for (var k = 0; k < e.CoreCount; k++)
+            split.Cover(OpaqueCore.InWindow(in c, e.Core[k], Zoom, Offset), position);
+    }
 
     /// <summary>
-    /// Draws, within the areas only and in order, the commands of one layer (or of either of two). A picture wholly inside an area is drawn as it is;
-    /// a plain picture is cut to each area it touches, so the areas share batches; a text or a turned picture that
-    /// crosses an area's edge is clipped by the scissor.
+    /// Draws, within the pieces only and in order, the commands of one pass, each in the pieces that start at or
+    /// before it. A picture all of whose pixels lie in such pieces is drawn as it is, once. Otherwise a plain picture,
+    /// or a one-line text glyph by glyph, is cut to each piece it touches, so the pieces share batches; a turned
+    /// picture that crosses a piece's edge is clipped by the scissor, which ends the batch.
     /// </summary>
-    private void Redraw(DrawLayer layer, DrawLayer orLayer, bool fromCovers)
+    private void Redraw(Pass pass, int first)
     {
         var design = BeginDesign();
         var additive = false;
         SetBlend(additive);
+        var pieces = split.Pieces;
+        var starts = split.Starts;
         for (var i = 0; i < Frame.Count; i++)
         {
             ref readonly var c = ref Frame[i];
-            if (c.Layer != layer && c.Layer != orLayer)
+            if (!pass.Has(c.Layer))
+                continue;
+            var position = first + i;
+            var covered = RectF.Covered(c);
+            var touched = ToWindow(covered).Intersect(design);
+            long drawn = 0;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                if (starts[k] <= position)
+                    drawn += pieces[k].Intersect(touched).Area;
+            }
+            if (drawn == 0)
                 continue;
             Blend(in c, ref additive);
-            var covered = RectF.Covered(c);
-            var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
-            for (var k = 0; k < areas.Count; k++)
+            if (drawn == touched.Area)
             {
-                var a = areas[k];
-                var within = ToDesign(a);
-                if (!covered.Overlaps(within) || (fromCovers && i < starts[k]))
+                DrawOne(in c);
+                continue;
+            }
+            var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var a = pieces[k];
+                if (starts[k] > position || !a.Overlaps(touched))
                     continue;
-                if (within.Contains(covered))
-                {
-                    DrawOne(in c);
-                    break;
-                }
+                var within = ToDesign(a);
                 if (cuttable)
                 {
                     DrawCut(in c, within);
+                    continue;
+                }
+                if (c.Kind == DrawKind.Text && !c.Text!.Contains('\n'))
+                {
+                    // Glyph by glyph, cut like plain pictures: a scissor change would end the batch.
+                    DrawTextCut(in c, within);
                     continue;
                 }
                 Raylib.BeginScissorMode(a.X, a.Y, a.Width, a.Height);
@@ -390,28 +446,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>
     private void DrawCut(in DrawCommand c, RectF within)
     {
+        if (c.Texture is not null)
+        {
+            DrawPart(Gpu(c.Texture), c.Source, c.Dest, ToColor(c.Tint), within);
+            return;
+        }
         var d = c.Dest;
+        var x0 = MathF.Max(d.X, within.X);
+        var y0 = MathF.Max(d.Y, within.Y);
+        var x1 = MathF.Min(d.Right, within.Right);
+        var y1 = MathF.Min(d.Bottom, within.Bottom);
+        if (x1 > x0 && y1 > y0)
+            Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), ToColor(c.Tint));
+    }
+
+    /// <summary>The part of an upright, unflipped textured rectangle within an area, with the matching texels.</summary>
+    private static void DrawPart(Texture2D texture, RectF s, RectF d, Color tint, RectF within)
+    {
         var x0 = MathF.Max(d.X, within.X);
         var y0 = MathF.Max(d.Y, within.Y);
         var x1 = MathF.Min(d.Right, within.Right);
         var y1 = MathF.Min(d.Bottom, within.Bottom);
         if (x1 <= x0 || y1 <= y0)
             return;
-        var part = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        if (c.Texture is null)
-        {
-            Raylib.DrawRectangleRec(part, ToColor(c.Tint));
-            return;
-        }
-        var s = c.Source;
         var sx = s.Width / d.Width;
         var sy = s.Height / d.Height;
         var source = new Rectangle(s.X + ((x0 - d.X) * sx), s.Y + ((y0 - d.Y) * sy), (x1 - x0) * sx, (y1 - y0) * sy);
-        Raylib.DrawTexturePro(Gpu(c.Texture), source, part, Vector2.Zero, 0, ToColor(c.Tint));
+        Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, tint);
     }
 
     /// <summary>Clips to the design space and draws in its units; returns where it lies in the window.</summary>
-    private ScreenRect BeginDesign()
+    private PixelRect BeginDesign()
     {
         var design = DesignArea();
         Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
@@ -486,6 +551,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawText(in DrawCommand c)
     {
+        var (font, size, spacing, at) = LayOut(in c);
+        if (c.Shadow.A > 0)
+            Raylib.DrawTextEx(font, c.Text!, at + new Vector2(0, c.ShadowOffset), size, spacing, ToColor(c.Shadow));
+        Raylib.DrawTextEx(font, c.Text!, at, size, spacing, ToColor(c.Tint));
+    }
+
+    /// <summary>The part of a one-line text, and of its shadow, that falls within an area.</summary>
+    private void DrawTextCut(in DrawCommand c, RectF within)
+    {
+        var (font, size, spacing, at) = LayOut(in c);
+        if (c.Shadow.A > 0)
+            GlyphsCut(font, c.Text!, at + new Vector2(0, c.ShadowOffset), size, spacing, ToColor(c.Shadow), within);
+        GlyphsCut(font, c.Text!, at, size, spacing, ToColor(c.Tint), within);
+    }
+
+    /// <summary>Where a text starts, with the font and sizes it is drawn with.</summary>
+    private (Font Font, float Size, float Spacing, Vector2 At) LayOut(in DrawCommand c)
+    {
         var size = c.FontSize;
         var font = FontFor(size * Zoom);
         var spacing = size / 24;
@@ -497,10 +580,36 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _ => c.Dest.X + ((c.Dest.Width - measured.X) / 2),
         };
         // On whole window pixels, where a glyph atlas of the drawn size is sharp.
-        var at = new Vector2(MathF.Round(x * Zoom) / Zoom, MathF.Round(c.Dest.Y * Zoom) / Zoom);
-        if (c.Shadow.A > 0)
-            Raylib.DrawTextEx(font, c.Text!, at + new Vector2(0, c.ShadowOffset), size, spacing, ToColor(c.Shadow));
-        Raylib.DrawTextEx(font, c.Text!, at, size, spacing, ToColor(c.Tint));
+        return (font, size, spacing, new Vector2(MathF.Round(x * Zoom) / Zoom, MathF.Round(c.Dest.Y * Zoom) / Zoom));
+    }
+
+    /// <summary>
+    /// A line of glyphs laid out exactly as the window library's own text drawing lays them (same sums in the same
+    /// order), each drawn whole where it lies within the area and cut to it where it crosses the edge.
+    /// </summary>
+    private static void GlyphsCut(Font font, string text, Vector2 position, float fontSize, float spacing, Color tint, RectF within)
+    {
+        var scale = fontSize / font.BaseSize;
+        var pad = (float)font.GlyphPadding;
+        var offsetX = 0f;
+        foreach (var ch in text)
+        {
+            var index = Raylib.GetGlyphIndex(font, ch);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (ch != ' ' && ch != '\t')
+            {
+                var x = position.X + offsetX;
+                var dest = new RectF(x + (glyph.OffsetX * scale) - (pad * scale), position.Y + (glyph.OffsetY * scale) - (pad * scale),
+                    (rec.Width + (2.0f * pad)) * scale, (rec.Height + (2.0f * pad)) * scale);
+                var source = new RectF(rec.X - pad, rec.Y - pad, rec.Width + (2.0f * pad), rec.Height + (2.0f * pad));
+                if (within.Contains(dest))
+                    Raylib.DrawTexturePro(font.Texture, ToRect(source), ToRect(dest), Vector2.Zero, 0, tint);
+                else if (dest.Overlaps(within))
+                    DrawPart(font.Texture, source, dest, tint, within);
+            }
+            offsetX += glyph.AdvanceX == 0 ? (rec.Width * scale) + spacing : (glyph.AdvanceX * scale) + spacing;
+        }
     }
 
     // As the window library pads the glyphs of a font it loads from a file: the atlases look the same either way.
@@ -648,23 +757,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         pending.Clear();
     }
 
-    private static bool AllOpaque(byte[] rgba)
-    {
-        if (BitConverter.IsLittleEndian)
-        {
-            // Four bytes at a time, alpha the top byte of each pixel: a vectorised scan, which the first frame's nine
-            // megabytes of pictures notice.
-            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
-            return !pixels.ContainsAnyExceptInRange(0xFF000000u, 0xFFFFFFFFu);
-        }
-        for (var i = 3; i < rgba.Length; i += 4)
-        {
-            if (rgba[i] != 255)
-                return false;
-        }
-        return true;
-    }
-
     private Texture2D Gpu(Engine.Texture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
@@ -691,7 +783,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        textures[texture] = (gpu, texture.Version, AllOpaque(pixels));
+        var core = default(CoreBands);
+        var count = cores.Find(pixels, texture.Width, texture.Height, core);
+        textures[texture] = (gpu, texture.Version, core, count);
         // On the device now; a painted picture can be painted again if it is ever needed.
         texture.ReleasePixels();
         return gpu;
@@ -699,7 +793,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _, _) in textures.Values)
+        foreach (var (gpu, _, _, _) in textures.Values)
             Raylib.UnloadTexture(gpu);
         textures.Clear();
         foreach (var f in fonts.Values)

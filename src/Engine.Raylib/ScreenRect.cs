@@ -16,40 +16,4 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         long dy = (Y + (Height / 2)) - (other.Y + (other.Height / 2));
         return (dx * dx) + (dy * dy);
     }
-
-    public ScreenRect Intersect(ScreenRect o)
-    {
-        var x = Math.Max(X, o.X);
-        var y = Math.Max(Y, o.Y);
-        return new ScreenRect(x, y, Math.Max(0, Math.Min(X + Width, o.X + o.Width) - x), Math.Max(0, Math.Min(Y + Height, o.Y + o.Height) - y));
-    }
-
-    public ScreenRect ClampTo(int width, int height) => Intersect(new ScreenRect(0, 0, width, height));
-
-    public ScreenRect Union(ScreenRect o)
-    {
-        var x = Math.Min(X, o.X);
-        var y = Math.Min(Y, o.Y);
-        return new ScreenRect(x, y, Math.Max(X + Width, o.X + o.Width) - x, Math.Max(Y + Height, o.Y + o.Height) - y);
-    }
-
-    /// <summary>
-    /// Adds an area to a set of disjoint ones: those it overlaps are merged into it, as often as merging makes new
-    /// overlaps, so no pixel is in two of them. Empty areas are dropped.
-    /// </summary>
-    public static void AddMerged(List<ScreenRect> set, ScreenRect area)
-    {
-        if (area.Width <= 0 || area.Height <= 0)
-            return;
-        for (var i = set.Count - 1; i >= 0; i--)
-        {
-            if (set[i].Overlap(area) > 0)
-            {
-                area = area.Union(set[i]);
-                set.RemoveAt(i);
-                i = set.Count;
-            }
-        }
-        set.Add(area);
-    }
 }

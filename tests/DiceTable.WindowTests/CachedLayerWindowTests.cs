@@ -78,6 +78,35 @@ public class CachedLayerWindowTests
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
     }
 
+    /// <summary>
+    /// Off the design's own proportions the table is letterboxed at a zoom that puts picture edges between pixels,
+    /// and a wide window lays the table out sideways: the pieces that opaque pictures hide must still match.
+    /// </summary>
+    [Theory]
+    [InlineData(601, 1000, true)]
+    [InlineData(1000, 620, true)]
+    [InlineData(1000, 620, false)]
+    public void Letterboxed_and_wide_every_frame_of_a_throw_matches_one_drawn_anew(int width, int height, bool keepContent)
+    {
+        using var table = new WindowedTable("Dice Table cover test", 9, width, height);
+        var (host, game) = (table.Host, table.Game);
+        host.Renderer.KeepContent = keepContent;
+        host.Run(game, 30);
+        Assert.Equal(keepContent, host.Renderer.KeepsContent);
+        game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
+        foreach (var (frames, moment) in new[] { (4, "lid sliding over"), (12, "shaking"), (30, "shaken") })
+        {
+            host.Run(game, frames);
+            AssertSameAsDrawnAnew(table, moment);
+        }
+        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
+        foreach (var (frames, moment) in new[] { (6, "lid sliding away"), (40, "open") })
+        {
+            host.Run(game, frames);
+            AssertSameAsDrawnAnew(table, moment);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace DiceTable.Engine;
+
+/// <summary>
+/// Where a picture hides whatever lies beneath it: a few rectangles of texels, stacked as horizontal bands, inside
+/// which every texel and its eight neighbours are fully opaque. A filtered sample taken anywhere in them reads only
+/// opaque texels, so a picture drawn upright with an opaque tint replaces every pixel there.
+/// </summary>
+public sealed class OpaqueCore
+{
+    /// <summary>More bands fit a round picture better, and cut the areas into more pieces.</summary>
+    public const int MaxBands = 6;
+
+    // Rows are grouped for the band search; a group counts only the texels opaque in all its rows.
+    private const int MaxGroups = 96;
+
+    // Working room, kept from picture to picture and grown only for a bigger one, so finding allocates nothing.
+    private int[] left = [];
+    private int[] right = [];
+    private readonly bool[][] across = [[], [], []];
+    private readonly int[] gl = new int[MaxGroups];
+    private readonly int[] gr = new int[MaxGroups];
+    private readonly long[,] best = new long[MaxBands + 1, MaxGroups + 1];
+    private readonly int[,] from = new int[MaxBands + 1, MaxGroups + 1];
+
+    /// <summary>
+    /// Writes the bands into <paramref name="bands"/> (room for <see cref="MaxBands"/>), top to bottom, and returns
+    /// how many: the whole picture when every texel is opaque, none when no texel is solid.
+    /// </summary>
+    public int Find(ReadOnlySpan<byte> rgba, int width, int height, Span<PixelRect> bands)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return 0;
+        if (AllOpaque(rgba[..(width * height * 4)]))
+        {
+            bands[0] = new PixelRect(0, 0, width, height);
+            return 1;
+        }
+        if (width < 3 || height < 3)
+            return 0;
+        if (left.Length < height)
+        {
+            left = new int[height];
+            right = new int[height];
+        }
+        if (across[0].Length < width)
+        {
+            for (var k = 0; k < 3; k++)
+                across[k] = new bool[width];
+        }
+
+        // The longest run of solid texels on each row: a texel is solid where its 3x3 neighbourhood, clamped at the
+        // edges as the sampler clamps, is opaque.
+        for (var y = 0; y < height; y++)
+        {
+            for (var k = 0; k < 3; k++)
+                Across(rgba, width, Math.Clamp(y - 1 + k, 0, height - 1), across[k]);
+            int start = -1, bestL = 0, bestR = 0;
+            for (var x = 0; x <= width; x++)
+            {
+                var solid = x < width && across[0][x] && across[1][x] && across[2][x];
+                if (solid && start < 0)
+                    start = x;
+                else if (!solid && start >= 0)
+                {
+                    if (x - start > bestR - bestL)
+                        (bestL, bestR) = (start, x);
+                    start = -1;
+                }
+            }
+            left[y] = bestL;
+            right[y] = bestR;
+        }
+        return Bands(height, bands);
+    }
+
+    /// <summary>
+    /// Whether a command replaces the pixels under its picture's core: an upright, unflipped sprite with an opaque
+    /// tint, blended normally. A text, a ring, a turned or translucent picture never hides anything.
+    /// </summary>
+    public static bool CanCover(in DrawCommand c) =>
+        c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Tint.A == 255 && !c.Additive
+        && c.Dest.Width > 0 && c.Dest.Height > 0 && (c.Texture is null || (c.Source.Width > 0 && c.Source.Height > 0));
+
+    /// <summary>
+    /// The window pixels that lie wholly inside a core band of a command's picture, drawn at this zoom and offset;
+    /// empty where none does. Pixels cut by the band's edge are left out.
+    /// </summary>
+    public static PixelRect InWindow(in DrawCommand c, PixelRect band, float zoom, Vector2 offset)
+    {
+        var d = c.Dest;
+        var s = c.Source;
+        // Only the part of the band within the sprite's source rectangle is drawn.
+        var x0 = MathF.Max(band.X, s.X);
+        var y0 = MathF.Max(band.Y, s.Y);
+        var x1 = MathF.Min(band.Right, s.Right);
+        var y1 = MathF.Min(band.Bottom, s.Bottom);
+        if (x1 <= x0 || y1 <= y0)
+            return default;
+        var sx = d.Width / s.Width;
+        var sy = d.Height / s.Height;
+        var left = (int)MathF.Ceiling(offset.X + ((d.X + ((x0 - s.X) * sx)) * zoom));
+        var top = (int)MathF.Ceiling(offset.Y + ((d.Y + ((y0 - s.Y) * sy)) * zoom));
+        var right = (int)MathF.Floor(offset.X + ((d.X + ((x1 - s.X) * sx)) * zoom));
+        var bottom = (int)MathF.Floor(offset.Y + ((d.Y + ((y1 - s.Y) * sy)) * zoom));
+        return right > left && bottom > top ? new PixelRect(left, top, right - left, bottom - top) : default;
+    }
+
+    /// <summary>The window pixels an untextured, opaque rectangle fills whole.</summary>
+    public static PixelRect InWindow(RectF dest, float zoom, Vector2 offset)
+    {
+        var left = (int)MathF.Ceiling(offset.X + (dest.X * zoom));
+        var top = (int)MathF.Ceiling(offset.Y + (dest.Y * zoom));
+        var right = (int)MathF.Floor(offset.X + (dest.Right * zoom));
+        var bottom = (int)MathF.Floor(offset.Y + (dest.Bottom * zoom));
+        return right > left && bottom > top ? new PixelRect(left, top, right - left, bottom - top) : default;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Marks the texels of a row whose left and right neighbours (clamped) and themselves are opaque.</summary>
+    private static void Across(ReadOnlySpan<byte> rgba, int width, int y, bool[] into)
+    {
+        var row = rgba.Slice(y * width * 4, width * 4);
+        for (var x = 0; x < width; x++)
+        {
+            into[x] = row[(Math.Max(0, x - 1) * 4) + 3] == 255 && row[(x * 4) + 3] == 255
+                && row[(Math.Min(width - 1, x + 1) * 4) + 3] == 255;
+        }
+    }
+
+    /// <summary>Up to <see cref="MaxBands"/> bands of whole row groups, chosen to hold the most texels.</summary>
+    private int Bands(int height, Span<PixelRect> bands)
+    {
+        var rows = (height + MaxGroups - 1) / MaxGroups;
+        var groups = (height + rows - 1) / rows;
+        for (var g = 0; g < groups; g++)
+        {
+            gl[g] = int.MinValue;
+            gr[g] = int.MaxValue;
+            for (var y = g * rows; y < Math.Min(height, (g + 1) * rows); y++)
+            {
+                gl[g] = Math.Max(gl[g], left[y]);
+                gr[g] = Math.Min(gr[g], right[y]);
+            }
+        }
+        int Top(int g) => g * rows;
+        int Bottom(int g) => Math.Min(height, (g + 1) * rows);
+
+        // best[k, j]: the most texels k bands can hold within the first j groups; from[k, j]: where the last began (-1: none ends at j).
+        for (var j = 0; j <= groups; j++)
+            best[0, j] = 0;
+        for (var k = 1; k <= MaxBands; k++)
+        {
+            for (var j = 1; j <= groups; j++)
+            {
+                best[k, j] = best[k, j - 1];
+                from[k, j] = -1;
+                int l = int.MinValue, r = int.MaxValue;
+                for (var i = j - 1; i >= 0; i--)
+                {
+                    l = Math.Max(l, gl[i]);
+                    r = Math.Min(r, gr[i]);
+                    if (r <= l)
+                        break;
+                    var area = best[k - 1, i] + ((long)(r - l) * (Bottom(j - 1) - Top(i)));
+                    if (area > best[k, j])
+                    {
+                        best[k, j] = area;
+                        from[k, j] = i;
+                    }
+                }
+            }
+        }
+        // Read back from the bottom band up, then turned top to bottom.
+        var count = 0;
+        for (int k = MaxBands, j = groups; k > 0 && j > 0;)
+        {
+            var i = from[k, j];
+            if (i < 0)
+            {
+                j--;
+                continue;
+            }
+            int l = int.MinValue, r = int.MaxValue;
+            for (var g = i; g < j; g++)
+            {
+                l = Math.Max(l, gl[g]);
+                r = Math.Min(r, gr[g]);
+            }
+            bands[count++] = new PixelRect(l, Top(i), r - l, Bottom(j - 1) - Top(i));
+            j = i;
+            k--;
+        }
+        bands[..count].Reverse();
+        return count;
+    }
+}
+
+/// <summary>The core bands of one picture, held inline, so keeping them beside its texture allocates nothing.</summary>
+[System.Runtime.CompilerServices.InlineArray(OpaqueCore.MaxBands)]
+public struct CoreBands
+{
+    private PixelRect first;
+}
