@@ -715,46 +715,66 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return font;
     }
 
-    private readonly List<Engine.Texture> pending = [];
-
     /// <summary>
-    /// Starts painting, on workers, the pictures a frame of the game as it stands would need, while the game steps on:
-    /// after a scene is built, its next step and the painting of its panels then overlap.
+    /// Starts painting, on workers, the pictures a frame of the game as it stands would need, and finding their
+    /// cores, while the game steps on: after a scene is built, its next step and that work overlap.
     /// </summary>
     public void PaintAhead(Game g)
     {
         drawer.Collect(g, Frame);
-        GatherUnpainted();
-        if (pending.Count == 0)
+        GatherStale();
+        if (stale.Count == 0)
             return;
         // Painting is locked per picture: a frame that needs one before it is done waits for it, or paints it.
-        var ahead = pending.ToArray();
-        pending.Clear();
-        _ = Task.Run(() => Parallel.ForEach(ahead, t => _ = t.Pixels));
+        var ahead = stale.ToArray();
+        stale.Clear();
+        _ = Task.Run(() => Parallel.ForEach(ahead, t => Found(t, workerCores.Value!)));
     }
 
-    /// <summary>The pictures of the frame that have no pixels and are not on the device as they are now.</summary>
-    private void GatherUnpainted()
+    private readonly List<Engine.Texture> stale = new(64);
+
+    // Cores found on workers, by the version of the pixels they were found in; taken when the picture is uploaded.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture, (int Version, CoreBands Core, int Count)> found = new();
+    private static readonly ThreadLocal<OpaqueCore> workerCores = new(() => new OpaqueCore());
+
+    /// <summary>The pictures of the frame that are not on the device as they are now.</summary>
+    private void GatherStale()
     {
         for (var i = 0; i < Frame.Count; i++)
         {
             var t = Frame[i].Texture;
-            if (t is not null && !t.HasPixels && !pending.Contains(t) && !(textures.TryGetValue(t, out var e) && e.Version == t.Version))
-                pending.Add(t);
+            if (t is not null && !stale.Contains(t) && !(textures.TryGetValue(t, out var e) && e.Version == t.Version)
+                && !(found.TryGetValue(t, out var f) && f.Version == t.Version))
+                stale.Add(t);
         }
     }
 
-    /// <summary>Paints, side by side on worker threads, the pictures this frame needs that have no pixels yet.</summary>
+    /// <summary>
+    /// Paints, side by side on worker threads, the pictures this frame needs that are not on the device yet, and
+    /// finds their cores there too: on the first frame that is nine megabytes of pictures to scan.
+    /// </summary>
     private void PaintPending()
     {
-        GatherUnpainted();
-        if (pending.Count == 0)
+        GatherStale();
+        if (stale.Count == 0)
             return;
-        if (pending.Count == 1)
-            _ = pending[0].Pixels;
+        if (stale.Count == 1)
+            Found(stale[0], cores);
         else
-            Parallel.ForEach(pending, t => _ = t.Pixels);
-        pending.Clear();
+            FindSideBySide();
+        stale.Clear();
+    }
+
+    // A method of its own: the closure is then made only on the frames that have pictures to prepare.
+    private void FindSideBySide() => Parallel.ForEach(stale, t => Found(t, workerCores.Value!));
+
+    private void Found(Engine.Texture t, OpaqueCore finder)
+    {
+        var version = t.Version;
+        var pixels = t.Pixels;
+        var core = default(CoreBands);
+        var count = finder.Find(pixels, t.Width, t.Height, core);
+        found[t] = (version, core, count);
     }
 
     private Texture2D Gpu(Engine.Texture texture)
@@ -783,8 +803,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        var core = default(CoreBands);
-        var count = cores.Find(pixels, texture.Width, texture.Height, core);
+        CoreBands core;
+        int count;
+        if (found.TryRemove(texture, out var f) && f.Version == texture.Version)
+            (core, count) = (f.Core, f.Count);
+        else
+        {
+            core = default;
+            count = cores.Find(pixels, texture.Width, texture.Height, core);
+        }
         textures[texture] = (gpu, texture.Version, core, count);
         // On the device now; a painted picture can be painted again if it is ever needed.
         texture.ReleasePixels();
