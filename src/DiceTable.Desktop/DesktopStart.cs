@@ -31,17 +31,10 @@ public sealed class DesktopStart : IDisposable
     public static DesktopStart Begin(string assets)
     {
         var reading = Task.Run(() => DesktopSetup.LoadShipped(assets));
-        var painting = Task.Run(async () =>
-        {
-            var config = await reading.ConfigureAwait(false);
-            return new Pictures(config.Window.DesignWidth, config.Window.DesignHeight);
-        });
+        Task<T> Then<T>(Func<AppConfig, T> make) => Task.Run(async () => make(await reading.ConfigureAwait(false)));
+        var painting = Then(config => new Pictures(config.Window.DesignWidth, config.Window.DesignHeight));
+        var effects = Then(config => EffectImages.Prepare(config.Presentation.Effect, new FolderTextResources(Path.Combine(assets, "resources")), new RaylibImageDecoder()));
         _ = Task.Run(Sounds.Prepare);
-        var effects = Task.Run(async () =>
-        {
-            var config = await reading.ConfigureAwait(false);
-            return EffectImages.Prepare(config.Presentation.Effect, new FolderTextResources(Path.Combine(assets, "resources")), new RaylibImageDecoder());
-        });
         var sound = Task.Run(SoundDevice.Open);
         var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
         return new DesktopStart(reading, painting, sound, effects, EarlyWindow.Open(name));

@@ -88,7 +88,9 @@ public sealed class RaylibHost : IDisposable
     {
         var p = Raylib.GetWindowPosition();
         var monitors = Monitors();
-        var at = options.X is { } x && options.Y is { } y ? (x, y) : Centred(options.Width, options.Height, p, monitors);
+        // The window was made, and centred, at a stand-in size: centred again for its own, unless it has a place.
+        var standIn = new ScreenRect((int)p.X, (int)p.Y, EarlyWindow.StandInWidth, EarlyWindow.StandInHeight);
+        var at = options.X is { } x && options.Y is { } y ? (x, y) : WindowPlacement.Centred(options.Width, options.Height, standIn, monitors);
         var asked = new ScreenRect(at.Item1, at.Item2, options.Width, options.Height);
         var placed = WindowPlacement.OnScreen(asked, monitors, options.MinWidth, options.MinHeight);
         if (placed != asked)
@@ -100,16 +102,6 @@ public sealed class RaylibHost : IDisposable
             Raylib.SetWindowSize(placed.Width, placed.Height);
             AwaitSize(placed.Width, placed.Height);
         }
-    }
-
-    // The window was made, and centred, at a stand-in size: centred again for its own, on the monitor it is on.
-    private static (int X, int Y) Centred(int width, int height, System.Numerics.Vector2 at, IReadOnlyList<ScreenRect> monitors)
-    {
-        var (cx, cy) = ((int)at.X + (EarlyWindow.StandInWidth / 2), (int)at.Y + (EarlyWindow.StandInHeight / 2));
-        var monitor = monitors.FirstOrDefault(m => cx >= m.X && cx < m.X + m.Width && cy >= m.Y && cy < m.Y + m.Height);
-        if (monitor.Width == 0)
-            return ((int)at.X, (int)at.Y);
-        return (monitor.X + Math.Max(0, (monitor.Width - width) / 2), monitor.Y + Math.Max(0, (monitor.Height - height) / 2));
     }
 
     /// <summary>

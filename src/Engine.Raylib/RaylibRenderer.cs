@@ -11,7 +11,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
 {
     // Core: where the picture hides what lies beneath it (see OpaqueCore), found once when it reaches the device.
     private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, CoreBands Core, int CoreCount)> textures = [];
-    private readonly OpaqueCore cores = new();
     private readonly Dictionary<int, Font> fonts = [];
     private readonly string? fontPath;
     private readonly Font fallbackFont;
@@ -451,28 +450,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawPart(Gpu(c.Texture), c.Source, c.Dest, ToColor(c.Tint), within);
             return;
         }
-        var d = c.Dest;
-        var x0 = MathF.Max(d.X, within.X);
-        var y0 = MathF.Max(d.Y, within.Y);
-        var x1 = MathF.Min(d.Right, within.Right);
-        var y1 = MathF.Min(d.Bottom, within.Bottom);
-        if (x1 > x0 && y1 > y0)
-            Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), ToColor(c.Tint));
+        var part = c.Dest.Intersect(within);
+        if (part.Width > 0 && part.Height > 0)
+            Raylib.DrawRectangleRec(ToRect(part), ToColor(c.Tint));
     }
 
     /// <summary>The part of an upright, unflipped textured rectangle within an area, with the matching texels.</summary>
     private static void DrawPart(Texture2D texture, RectF s, RectF d, Color tint, RectF within)
     {
-        var x0 = MathF.Max(d.X, within.X);
-        var y0 = MathF.Max(d.Y, within.Y);
-        var x1 = MathF.Min(d.Right, within.Right);
-        var y1 = MathF.Min(d.Bottom, within.Bottom);
-        if (x1 <= x0 || y1 <= y0)
+        var part = d.Intersect(within);
+        if (part.Width <= 0 || part.Height <= 0)
             return;
         var sx = s.Width / d.Width;
         var sy = s.Height / d.Height;
-        var source = new Rectangle(s.X + ((x0 - d.X) * sx), s.Y + ((y0 - d.Y) * sy), (x1 - x0) * sx, (y1 - y0) * sy);
-        Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, tint);
+        var source = new Rectangle(s.X + ((part.X - d.X) * sx), s.Y + ((part.Y - d.Y) * sy), part.Width * sx, part.Height * sy);
+        Raylib.DrawTexturePro(texture, source, ToRect(part), Vector2.Zero, 0, tint);
     }
 
     /// <summary>Clips to the design space and draws in its units; returns where it lies in the window.</summary>
@@ -728,14 +720,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Painting is locked per picture: a frame that needs one before it is done waits for it, or paints it.
         var ahead = stale.ToArray();
         stale.Clear();
-        _ = Task.Run(() => Parallel.ForEach(ahead, t => Found(t, workerCores.Value!)));
+        _ = Task.Run(() => Parallel.ForEach(ahead, Found));
     }
 
     private readonly List<Engine.Texture> stale = new(64);
 
     // Cores found on workers, by the version of the pixels they were found in; taken when the picture is uploaded.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture, (int Version, CoreBands Core, int Count)> found = new();
-    private static readonly ThreadLocal<OpaqueCore> workerCores = new(() => new OpaqueCore());
+    // Each thread its own finder: a finder keeps its working room from picture to picture.
+    private static readonly ThreadLocal<OpaqueCore> finders = new(() => new OpaqueCore());
 
     /// <summary>The pictures of the frame that are not on the device as they are now.</summary>
     private void GatherStale()
@@ -759,22 +752,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (stale.Count == 0)
             return;
         if (stale.Count == 1)
-            Found(stale[0], cores);
+            Found(stale[0]);
         else
             FindSideBySide();
         stale.Clear();
     }
 
     // A method of its own: the closure is then made only on the frames that have pictures to prepare.
-    private void FindSideBySide() => Parallel.ForEach(stale, t => Found(t, workerCores.Value!));
+    private void FindSideBySide() => Parallel.ForEach(stale, Found);
 
-    private void Found(Engine.Texture t, OpaqueCore finder)
+    private void Found(Engine.Texture t)
     {
         var version = t.Version;
-        var pixels = t.Pixels;
-        var core = default(CoreBands);
-        var count = finder.Find(pixels, t.Width, t.Height, core);
+        var (core, count) = CoreOf(t.Pixels, t.Width, t.Height);
         found[t] = (version, core, count);
+    }
+
+    private static (CoreBands Core, int Count) CoreOf(byte[] pixels, int width, int height)
+    {
+        var core = default(CoreBands);
+        var count = finders.Value!.Find(pixels, width, height, core);
+        return (core, count);
     }
 
     private Texture2D Gpu(Engine.Texture texture)
@@ -803,15 +801,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        CoreBands core;
-        int count;
-        if (found.TryRemove(texture, out var f) && f.Version == texture.Version)
-            (core, count) = (f.Core, f.Count);
-        else
-        {
-            core = default;
-            count = cores.Find(pixels, texture.Width, texture.Height, core);
-        }
+        var (core, count) = found.TryRemove(texture, out var f) && f.Version == texture.Version
+            ? (f.Core, f.Count)
+            : CoreOf(pixels, texture.Width, texture.Height);
         textures[texture] = (gpu, texture.Version, core, count);
         // On the device now; a painted picture can be painted again if it is ever needed.
         texture.ReleasePixels();

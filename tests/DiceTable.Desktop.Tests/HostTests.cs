@@ -275,6 +275,23 @@ public class WindowPlacementTests
         { new(-100000, -100000, 540, 960), [], new(-100000, -100000, 540, 960) },
     };
 
+    // Centring a 1000x700 window.
+    public static TheoryData<ScreenRect, ScreenRect[], int, int> Centring => new()
+    {
+        // The stand-in window on the one monitor: centred on it.
+        { new(370, 160, 540, 960), [Single], 140, 290 },
+        // On the second monitor: centred there, not on the first.
+        { new(2290, 232, 540, 960), [Left, Right], 2060, 362 },
+        // No monitor reported: where it is.
+        { new(370, 160, 540, 960), [], 370, 160 },
+    };
+
+    /// <summary>The window is made centred at a stand-in size; its own size is centred again where it is.</summary>
+    [Theory]
+    [MemberData(nameof(Centring))]
+    public void A_window_is_centred_again_for_its_own_size_on_its_monitor(ScreenRect now, ScreenRect[] monitors, int x, int y)
+        => Assert.Equal((x, y), WindowPlacement.Centred(1000, 700, now, monitors));
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_restored_window_lands_on_a_monitor(ScreenRect asked, ScreenRect[] monitors, ScreenRect expected)

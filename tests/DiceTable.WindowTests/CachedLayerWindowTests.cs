@@ -33,6 +33,16 @@ public class CachedLayerWindowTests
         return (count, first);
     }
 
+    /// <summary>Runs the frames of each moment in turn, and checks the window after each against a frame drawn anew.</summary>
+    private static void AssertEachSameAsDrawnAnew(WindowedTable table, params (int Frames, string Moment)[] moments)
+    {
+        foreach (var (frames, moment) in moments)
+        {
+            table.Host.Run(table.Game, frames);
+            AssertSameAsDrawnAnew(table, moment);
+        }
+    }
+
     internal static void AssertSameAsDrawnAnew(WindowedTable table, string moment)
     {
         var renderer = table.Host.Renderer;
@@ -62,18 +72,10 @@ public class CachedLayerWindowTests
         Assert.Contains(Enumerable.Range(0, host.Renderer.Frame.Count), i => host.Renderer.Frame[i].Layer == DrawLayer.Beneath);
 
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
-        foreach (var (frames, moment) in new[] { (5, "shaking"), (25, "mid-shake"), (40, "settled") })
-        {
-            host.Run(game, frames);
-            AssertSameAsDrawnAnew(table, moment);
-        }
+        AssertEachSameAsDrawnAnew(table, (5, "shaking"), (25, "mid-shake"), (40, "settled"));
         var partial = host.Renderer.PartialRecomposes;
         game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
-        foreach (var (frames, moment) in new[] { (3, "opening"), (20, "lid sliding"), (60, "open") })
-        {
-            host.Run(game, frames);
-            AssertSameAsDrawnAnew(table, moment);
-        }
+        AssertEachSameAsDrawnAnew(table, (3, "opening"), (20, "lid sliding"), (60, "open"));
         Assert.True(host.Renderer.PartialRecomposes > partial, "the open changed the layer only in parts");
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
     }
@@ -94,17 +96,9 @@ public class CachedLayerWindowTests
         host.Run(game, 30);
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
-        foreach (var (frames, moment) in new[] { (4, "lid sliding over"), (12, "shaking"), (30, "shaken") })
-        {
-            host.Run(game, frames);
-            AssertSameAsDrawnAnew(table, moment);
-        }
+        AssertEachSameAsDrawnAnew(table, (4, "lid sliding over"), (12, "shaking"), (30, "shaken"));
         game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
-        foreach (var (frames, moment) in new[] { (6, "lid sliding away"), (40, "open") })
-        {
-            host.Run(game, frames);
-            AssertSameAsDrawnAnew(table, moment);
-        }
+        AssertEachSameAsDrawnAnew(table, (6, "lid sliding away"), (40, "open"));
     }
 
     [Theory]

@@ -128,7 +128,6 @@ public static class AtomicFile
         return aside;
     }
 
-    /// <summary>The failures a file step can meet on a real machine (missing, denied, full, a folder, a bad name).</summary>
     /// <summary>What start-up found where a kept file should be.</summary>
     public enum Found
     {
@@ -169,6 +168,7 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>The failures a file step can meet on a real machine (missing, denied, full, a folder, a bad name).</summary>
     public static bool IsFileProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 
