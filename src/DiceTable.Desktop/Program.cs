@@ -7,13 +7,12 @@ using DiceTable.Engine.RaylibBackend;
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
-    Console.Error.WriteLine($"DiceTable: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Say(Console.Error, $"DiceTable: {error}", CommandLine.Usage);
     return 2;
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Say(Console.Out, CommandLine.Usage);
     return 0;
 }
 if (options.WriteIcon is { } iconPath)
@@ -25,7 +24,7 @@ if (options.WriteIcon is { } iconPath)
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"DiceTable: --write-icon: {e.Message}");
+        Say(Console.Error, $"DiceTable: --write-icon: {e.Message}");
         return 1;
     }
 }
@@ -40,7 +39,7 @@ try
 }
 catch (ConfigException e)
 {
-    Console.Error.WriteLine($"DiceTable: invalid configuration: {e.Message}");
+    Say(Console.Error, $"DiceTable: invalid configuration: {e.Message}");
     return 1;
 }
 
@@ -48,16 +47,22 @@ var files = config.Files;
 var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
 var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
 
+var logOptions = new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files };
 GameLog log;
 try
 {
-    log = new GameLog(logPath, new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files });
+    log = new GameLog(logPath, logOptions);
+}
+catch (LogPathException e) when (options.LogPath is not null)
+{
+    Say(Console.Error, $"DiceTable: --log: {e.Message}", CommandLine.Usage);
+    return 2;
 }
 catch (LogPathException e)
 {
-    Console.Error.WriteLine($"DiceTable: --log: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    // The player chose no log file, so one that cannot be written (a full disk) is no reason not to play.
+    Say(Console.Error, $"DiceTable: the log file {e.Message}; logging to stderr");
+    log = new GameLog(null, logOptions with { Echo = true });
 }
 using var logScope = log;
 
@@ -96,10 +101,24 @@ using var session = DesktopSession.Open(start, setup, log, out var failure, host
 });
 if (session is null)
 {
-    Console.Error.WriteLine($"DiceTable: no display to open the window on ({failure})");
+    Say(Console.Error, $"DiceTable: no display to open the window on ({failure})");
     return 3;
 }
 session.Run();
 session.SaveAtQuit();
 log.Info($"quit after {session.Uptime.TotalSeconds:0.0} s");
 return 0;
+
+// A full disk or a closed pipe behind stdout or stderr must not turn a clear exit code into an abort.
+static void Say(TextWriter to, params string[] lines)
+{
+    try
+    {
+        foreach (var line in lines)
+            to.WriteLine(line);
+    }
+    catch (IOException)
+    {
+        // Nowhere left to say it; the exit code still tells.
+    }
+}

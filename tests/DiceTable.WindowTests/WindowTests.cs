@@ -73,15 +73,25 @@ public class WindowTests
         Assert.False(game.Find("ShakeButton")!.ActiveSelf);
     }
 
-    private static (int Code, string Stderr) RunGame(bool display, params string[] args)
+    private static (int Code, string Stderr) RunGame(bool display, params string[] args) => RunGame(display, false, false, args);
+
+    /// <param name="fullStreams">stdout and stderr go to a device that refuses every write, as a full disk does.</param>
+    /// <param name="unwritableDefaultLog">no --log, and the default log's folder cannot be made.</param>
+    private static (int Code, string Stderr) RunGame(bool display, bool fullStreams, bool unwritableDefaultLog, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "dice-table.dll");
         var dir = Directory.CreateTempSubdirectory("dice-run-").FullName;
-        var start = new ProcessStartInfo("dotnet", [dll, "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "l.log"), .. args])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var blocker = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        string[] log = unwritableDefaultLog ? [] : ["--log", Path.Combine(dir, "l.log")];
+        string[] game = ["dotnet", dll, "--settings", Path.Combine(dir, "s.json"), .. log, .. args];
+        var start = fullStreams
+            ? new ProcessStartInfo("sh", ["-c", "exec \"$@\" >/dev/full 2>/dev/full", "sh", .. game])
+            : new ProcessStartInfo(game[0], game[1..]);
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        if (unwritableDefaultLog)
+            start.Environment["XDG_STATE_HOME"] = blocker;
         if (!display)
         {
             start.Environment.Remove("DISPLAY");
@@ -102,6 +112,26 @@ public class WindowTests
         Assert.Equal(3, code);
         Assert.Contains("no display", stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, 2, "--bogus")]
+    [InlineData(true, 0, "--help")]
+    [InlineData(false, 3)]
+    public void Stdout_and_stderr_on_a_full_disk_leave_the_exit_code_as_it_is(bool display, int expected, params string[] args)
+    {
+        var (code, _) = RunGame(display, true, false, [.. args, "--no-probe"]);
+        Assert.Equal(expected, code);
+    }
+
+    [Fact]
+    public void A_default_log_that_cannot_be_written_is_no_reason_not_to_start()
+    {
+        // Without a display the start ends at the window, after the log: exit 3 shows it got that far.
+        var (code, stderr) = RunGame(false, false, true, "--no-probe");
+        Assert.Equal(3, code);
+        Assert.Contains("logging to stderr", stderr, StringComparison.Ordinal);
+        Assert.Contains("no display", stderr, StringComparison.Ordinal);
     }
 
     [Theory]
