@@ -149,13 +149,13 @@ public class ToastTests
 {
     [Theory]
     [InlineData("The lid is already off: shake first.", 1)]
-    [InlineData("Unreadable settings were reset: sound.muted. The old file is kept as settings.json.corrupt-20261230T042056Z.", 3)]
-    public void A_long_note_wraps_at_word_breaks_inside_its_backing(string note, int lines)
+    [InlineData("Unreadable settings were reset: sound.muted. The old file is kept as settings.json.corrupt-20261230T042056Z.", 4)]
+    [InlineData("The settings file was damaged; what could be read is kept. The old file is kept as settings.json.corrupt-20261230T101045Z.", 5)]
+    public void A_long_note_wraps_inside_its_backing_and_keeps_every_character(string note, int lines)
     {
         var wrapped = Toast.Wrap(note).Split('\n');
         Assert.Equal(lines, wrapped.Length);
-        Assert.Equal(note, string.Join(' ', wrapped));
-        // Only a single word longer than a line may stand past it.
-        Assert.All(wrapped, l => Assert.True(l.Length <= Toast.LineChars || !l.Contains(' ', StringComparison.Ordinal), l));
+        Assert.Equal(note.Replace(" ", "", StringComparison.Ordinal), string.Concat(wrapped).Replace(" ", "", StringComparison.Ordinal));
+        Assert.All(wrapped, l => Assert.True(l.Length <= Toast.LineChars, l));
     }
 }

@@ -151,6 +151,7 @@ public sealed class BoardExportTests : IDisposable
     [InlineData("one two three", 8, new[] { "one two", "three" })]
     [InlineData("in /home/player/.local/share/dice-table", 16, new[] { "in", "/home/player/", ".local/share/", "dice-table" })]
     [InlineData("abcdefghij", 4, new[] { "abcd", "efgh", "ij" })]
-    public void Wrapping_breaks_at_spaces_then_after_folders_and_never_passes_the_width(string text, int chars, string[] lines)
-        => Assert.Equal(lines, BoardView.Wrap(text, chars));
+    [InlineData("kept as settings.json.corrupt-20261230T042056Z.", 24, new[] { "kept as", "settings.json.corrupt-", "20261230T042056Z." })]
+    public void Wrapping_breaks_at_spaces_then_after_folders_then_within_names_and_never_passes_the_width(string text, int chars, string[] lines)
+        => Assert.Equal(lines, TextWrap.Lines(text, chars));
 }

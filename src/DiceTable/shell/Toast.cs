@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using DiceTable.Engine;
 
 namespace DiceTable.Shell;
@@ -7,7 +6,7 @@ namespace DiceTable.Shell;
 /// <summary>A short note of feedback near the top of the window, on a dark backing, gone after a few seconds.</summary>
 public sealed class Toast : Component
 {
-    /// <summary>Longer notes are wrapped at word breaks, so they stay inside the backing.</summary>
+    /// <summary>Longer notes are wrapped, so they stay inside the backing.</summary>
     public const int LineChars = 38;
 
     public GameObject Root = null!;
@@ -30,27 +29,7 @@ public sealed class Toast : Component
         left = seconds;
     }
 
-    internal static string Wrap(string note)
-    {
-        var result = new StringBuilder();
-        var line = 0;
-        foreach (var word in note.Split(' '))
-        {
-            if (line > 0 && line + 1 + word.Length > LineChars)
-            {
-                result.Append('\n');
-                line = 0;
-            }
-            else if (line > 0)
-            {
-                result.Append(' ');
-                line++;
-            }
-            result.Append(word);
-            line += word.Length;
-        }
-        return result.ToString();
-    }
+    internal static string Wrap(string note) => string.Join('\n', TextWrap.Lines(note, LineChars));
 
     protected override void Start() => Root.Hide();
 

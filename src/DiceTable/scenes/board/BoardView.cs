@@ -68,7 +68,7 @@ public sealed class BoardView(ThrowHistory history) : Component
         void Add(string? note)
         {
             if (!string.IsNullOrEmpty(note))
-                notes.AddRange(Wrap(note, NoteLineChars));
+                notes.AddRange(TextWrap.Lines(note, NoteLineChars));
         }
         Add(exportNote);
         Add(history.SaveProblem is not null ? "The history could not be saved; throws are kept only until you quit." : null);
@@ -86,40 +86,6 @@ public sealed class BoardView(ThrowHistory history) : Component
     }
 
     private static string Sentence(string text) => char.ToUpperInvariant(text[0]) + text[1..] + (text.EndsWith('.') ? "" : ".");
-
-    /// <summary>Breaks a text into lines of at most <paramref name="chars"/> characters, at spaces; a longer word (a path) after a folder separator.</summary>
-    internal static List<string> Wrap(string text, int chars)
-    {
-        var lines = new List<string>();
-        var line = new System.Text.StringBuilder();
-        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var word = whole;
-            while (word.Length > 0)
-            {
-                var space = line.Length > 0 ? 1 : 0;
-                if (line.Length + space + word.Length <= chars)
-                {
-                    line.Append(space > 0 ? " " : "").Append(word);
-                    break;
-                }
-                if (line.Length > 0)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                    continue;
-                }
-                var cut = word.LastIndexOfAny(['/', '\\'], chars - 1) + 1;
-                if (cut <= 1)
-                    cut = chars;
-                lines.Add(word[..cut]);
-                word = word[cut..];
-            }
-        }
-        if (line.Length > 0)
-            lines.Add(line.ToString());
-        return lines;
-    }
 
     internal void Refresh()
     {
