@@ -157,6 +157,14 @@ public sealed class StorageTests : IDisposable
         if (store is OpenedSettings settings)
             Assert.Equal(dropped, string.Join(' ', settings.Store.DroppedKeys));
         Assert.NotNull(store.Reported);
+        if (store is OpenedSettings)
+        {
+            // The notice must say what happened to this file, never another kind of damage.
+            var says = dropped != "" ? $"Unreadable settings were reset: {dropped.Split(' ')[0]}"
+                : kept == "" ? "The settings file could not be read; settings start afresh."
+                : "The settings file was damaged; what could be read is kept.";
+            Assert.StartsWith(says, store.Reported, StringComparison.Ordinal);
+        }
         Assert.Equal($"{path}.corrupt-{Stamp}", store.DamagedCopy);
         Assert.Equal(content, File.ReadAllText(store.DamagedCopy!));
         Assert.Contains(lines, l => l.Contains(store.DamagedCopy!, StringComparison.Ordinal));
@@ -295,8 +303,12 @@ public sealed class StorageTests : IDisposable
             File.Delete(blocker);
         else
             Directory.Delete(blocker, recursive: true);
+        bool SavedAgain(string l) => l.Contains($"saved to {path} again", StringComparison.Ordinal);
         store.Change(4);
+        Assert.Single(lines, SavedAgain);
+        store.Change(5);
         Assert.Null(store.SaveProblem);
+        Assert.Single(lines, SavedAgain);
         Assert.Equal(store.Kept, Open(path).Kept);
         Assert.Contains(held, store.Kept, StringComparison.Ordinal);
     }
