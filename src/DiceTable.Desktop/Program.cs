@@ -31,12 +31,29 @@ if (options.WriteIcon is { } iconPath)
 }
 
 var assets = DesktopSetup.ShippedAssets;
-// The configuration is read while the window opens; an invalid one closes it again, unseen.
-using var start = DesktopStart.Begin(assets);
-AppConfig config;
+// The configuration is read, and the game put together up to its first frame, while the window opens; an invalid
+// configuration closes the window again, unseen.
+using var start = DesktopStart.Begin(assets, config =>
+{
+    var files = config.Files;
+    var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
+    var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
+    var log = new GameLog(logPath, new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files });
+    log.Info($"start: settings {settingsPath}");
+    if (options.Seed is { } seed)
+        log.Info($"random generators seeded with {seed}");
+    var setup = new DesktopSetup(config, assets, settingsPath)
+    {
+        Seed = options.Seed,
+        ProbeUrl = options.ProbeUrl,
+        NoProbe = options.NoProbe,
+        Fullscreen = options.Fullscreen,
+    };
+    return (setup, log);
+});
 try
 {
-    config = start.Config;
+    _ = start.Config;
 }
 catch (ConfigException e)
 {
@@ -44,14 +61,10 @@ catch (ConfigException e)
     return 1;
 }
 
-var files = config.Files;
-var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
-var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
-
 GameLog log;
 try
 {
-    log = new GameLog(logPath, new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files });
+    log = start.Session.Log;
 }
 catch (LogPathException e)
 {
@@ -75,20 +88,8 @@ void OnSignal(PosixSignalContext context)
 }
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-log.Info($"start: settings {settingsPath}");
-if (options.Seed is { } seed)
-{
-    log.Info($"random generators seeded with {seed}");
-}
 
-var setup = new DesktopSetup(config, assets, settingsPath)
-{
-    Seed = options.Seed,
-    ProbeUrl = options.ProbeUrl,
-    NoProbe = options.NoProbe,
-    Fullscreen = options.Fullscreen,
-};
-using var session = DesktopSession.Open(start, setup, log, out var failure, host =>
+using var session = DesktopSession.Open(start, out var failure, host =>
 {
     running = host;
     if (Volatile.Read(ref signalled) > 0)
