@@ -33,6 +33,30 @@ public class PaintedTextureTests
     }
 
     [Fact]
+    public void Painting_ahead_paints_once_and_not_again_once_the_pixels_are_let_go()
+    {
+        var paints = 0;
+        var texture = Texture.Painted(2, 2, () =>
+        {
+            paints++;
+            return Solid(2, 2, 5);
+        });
+
+        texture.PaintAhead();
+        texture.PaintAhead();
+        Assert.Equal(1, paints);
+        Assert.True(texture.HasPixels);
+
+        // Uploaded and let go: a late worker must not paint it again for nobody.
+        texture.ReleasePixels();
+        texture.PaintAhead();
+        Assert.Equal(1, paints);
+        Assert.False(texture.HasPixels);
+        Assert.Equal(new Color32(5, 5, 5, 5), texture.GetPixel(0, 0));
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
     public void A_released_painted_texture_paints_the_same_pixels_again()
     {
         var paints = 0;
