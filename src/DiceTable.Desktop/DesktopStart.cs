@@ -41,6 +41,13 @@ public sealed class DesktopStart : IDisposable
         var effects = Then(config => EffectImages.Prepare(config.Presentation.Effect, new FolderTextResources(Path.Combine(assets, "resources")), new RaylibImageDecoder()));
         _ = Task.Run(Sounds.Prepare);
         var sound = Task.Run(SoundDevice.Open);
+        // The log's first line needs the local time zone, a time formatted and stderr, each slow to set up the first
+        // time: set up beside the configuration rather than after it, on the way to the first frame.
+        _ = Task.Run(() =>
+        {
+            _ = $"{DateTimeOffset.Now:HH:mm:ss.fff}";
+            _ = Console.Error;
+        });
         var start = new DesktopStart(reading, painting, sound, effects);
         start.session = Then(config =>
         {
