@@ -87,6 +87,11 @@ public sealed class DesktopSession : IDisposable
         if (setup.WindowSize is { } size)
             window = window with { Width = size.Width, Height = size.Height, X = null, Y = null, Fullscreen = false };
         var firstRun = setup.WindowSize is null && !setup.Fullscreen && !settings.HasKey(config.Screen.WindowKeyPrefix + "width");
+        // The web client and the history are each slow to make the first time and need nothing of the rest: made
+        // side by side with the window's host and the sound.
+        var making = Task.Run(() => config.Probe.MakeClient(setup.NoProbe));
+        var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
+        var reading = Task.Run(() => new ThrowHistory(historyPath, config.Screen.HistoryCap, log));
         var host = new RaylibHost(new HostOptions
         {
             Title = config.Window.Title,
@@ -101,7 +106,7 @@ public sealed class DesktopSession : IDisposable
         }, log);
 
         var audio = new RaylibAudioOutput(log, start.TakeSound());
-        var web = config.Probe.MakeClient(setup.NoProbe);
+        var web = making.GetAwaiter().GetResult();
         if (web is NullWebClient)
             log.Info(ProbeConfig.SwitchedOff);
         var permissions = new StoredPermissionService(settings, config.Presentation.PermissionKeyPrefix);
@@ -118,15 +123,15 @@ public sealed class DesktopSession : IDisposable
             Window = new HostWindow(host),
         });
 
-        var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = setup.ProbeUrl ?? config.Probe.Url } },
             start.Pictures,
             new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
         {
-            History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
+            History = reading.GetAwaiter().GetResult(),
             EffectImages = start.EffectImages,
             Permissions = permissions,
         };
+        _ = kit.Pictures.PaintFeltAhead(kit.Layouts.For(window.Width, window.Height).IsLandscape);
         game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
         TableGame.Install(game, kit);
 

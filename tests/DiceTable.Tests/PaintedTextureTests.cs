@@ -115,6 +115,20 @@ public class PaintedTextureTests
         Assert.True(inside.G > inside.R && inside.A > 200, $"inside {inside}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Only_the_felt_of_the_window_s_shape_is_painted_ahead(bool landscape)
+    {
+        var pictures = new Pictures(72, 128);
+        Assert.False(pictures.Felt.Texture.HasPixels || pictures.FeltWide.Texture.HasPixels, "a felt was painted before its shape was known");
+
+        await pictures.PaintFeltAhead(landscape);
+
+        Assert.Equal(landscape, pictures.FeltWide.Texture.HasPixels);
+        Assert.Equal(!landscape, pictures.Felt.Texture.HasPixels);
+    }
+
     [Fact]
     public void A_large_fill_split_across_cores_gives_the_same_pixels_as_a_small_one_row_by_row()
     {

@@ -37,12 +37,16 @@ public sealed class Pictures
         White = Paint("white", 4, 4, c => c.FillShape((_, _) => -1, (_, _) => Color32.White));
         Dot = Paint("dot", 32, 32, c => c.FillCircle(16, 16, 14, Color32.White));
         // Painting is pure arithmetic on separate buffers: all of it starts now, side by side, and the scenes are built
-        // meanwhile. A picture needed before its painting is done waits for it.
-        Sprite[][] groups = [[Felt], [FeltWide], [Rim], [Plate], Lids, Dice, DiceDim, [Highlight], [MarkerSmall], [MarkerBig],
+        // meanwhile. A picture needed before its painting is done waits for it. Of the two felts, only the one the
+        // window shows is painted ahead (PaintFeltAhead); the other waits until a window of its shape needs it.
+        Sprite[][] groups = [[Rim], [Plate], Lids, Dice, DiceDim, [Highlight], [MarkerSmall], [MarkerBig],
             [MarkerIdle], [Button], [ButtonDark], [BulbOff], [BulbOn], Bird, [Sparkle], [White], [Dot]];
         foreach (var group in groups)
             Task.Run(() => PaintAhead(group));
     }
+
+    /// <summary>Starts painting, on a worker, the felt of a window of this shape.</summary>
+    public Task PaintFeltAhead(bool landscape) => Task.Run(() => (landscape ? FeltWide : Felt).Texture.PaintAhead());
 
     private static void PaintAhead(Sprite[] group)
     {
