@@ -33,15 +33,13 @@ internal sealed class GameUnderTest : ITable, IDisposable
     public static GameUnderTest? Assemble(int width, int height, string folder, string probeUrl, out string failure)
     {
         var assets = DesktopSetup.ShippedAssets;
-        var start = DesktopStart.Begin(assets);
-        var config = start.Config;
-        var log = new GameLog(Path.Combine(folder, config.Files.LogFile));
-        var setup = new DesktopSetup(config, assets, Path.Combine(folder, config.Files.SettingsFile))
+        var start = DesktopStart.Begin(assets, config => (new DesktopSetup(config, assets, Path.Combine(folder, config.Files.SettingsFile))
         {
             ProbeUrl = probeUrl,
             WindowSize = (width, height),
-        };
-        var session = DesktopSession.Open(start, setup, log, out failure);
+        }, new GameLog(Path.Combine(folder, config.Files.LogFile))));
+        var log = start.Session.Log;
+        var session = DesktopSession.Open(start, out failure);
         if (session is null)
         {
             start.Dispose();

@@ -19,8 +19,13 @@ public sealed class DesktopSession : IDisposable
     private readonly WindowStateSaver windowSaver;
     private readonly Stopwatch realTime = Stopwatch.StartNew();
 
-    private DesktopSession(RaylibHost host, Game game, SceneKit kit, JsonFileSettingsStore settings, StoredPermissionService permissions, WindowStateSaver saver, GameLog log)
+    private readonly DesktopSetup setup;
+    private readonly bool firstRun;
+
+    private DesktopSession(DesktopSetup setup, bool firstRun, RaylibHost host, Game game, SceneKit kit, JsonFileSettingsStore settings, StoredPermissionService permissions, WindowStateSaver saver, GameLog log)
     {
+        this.setup = setup;
+        this.firstRun = firstRun;
         Host = host;
         Game = game;
         Kit = kit;
@@ -43,17 +48,50 @@ public sealed class DesktopSession : IDisposable
     public GameLog Log { get; }
 
     /// <summary>
-    /// Takes over the window the start opened and installs the game in it; null, with the reason, when there is no
-    /// display.
+    /// Takes over the window the start opened, with the session the start put together beside it; null, with the
+    /// reason, when there is no display.
     /// </summary>
-    public static DesktopSession? Open(DesktopStart start, DesktopSetup setup, GameLog log, out string failure, Action<RaylibHost>? beforeOpen = null)
+    public static DesktopSession? Open(DesktopStart start, out string failure, Action<RaylibHost>? beforeOpen = null)
     {
         failure = "";
+        var session = start.Session;
+        var host = session.Host;
+        beforeOpen?.Invoke(host);
+        if (!host.Open(start.Window))
+        {
+            failure = host.FailureReason;
+            session.Dispose();
+            return null;
+        }
+        // A first run on a wide monitor opens a wide window: that is the shape the table is laid out best for.
+        var config = session.setup.Config;
+        if (session.firstRun && host.Monitors() is [var monitor, ..] && WindowState.FirstRun(monitor, config) is { } first)
+        {
+            host.Place(first);
+            session.Log.Info($"first run on a {monitor.Width}x{monitor.Height} monitor: window {first.Width}x{first.Height}");
+        }
+        host.SetIcon(session.Kit.Pictures.Dice[4].Texture);
+        return session;
+    }
+
+    /// <summary>
+    /// Puts the game together with its services, before and beside the window, which nothing here touches: on a
+    /// worker while the window opens. Unless its size waits on the monitor (a first run), the game then takes its
+    /// steps to its first frame, laid out for the window's planned size.
+    /// </summary>
+    internal static DesktopSession Prepare(DesktopStart start, DesktopSetup setup, GameLog log)
+    {
         var config = setup.Config;
         var settings = new JsonFileSettingsStore(setup.SettingsPath, log);
         var window = WindowState.Read(settings, config);
         if (setup.WindowSize is { } size)
             window = window with { Width = size.Width, Height = size.Height, X = null, Y = null, Fullscreen = false };
+        var firstRun = setup.WindowSize is null && !setup.Fullscreen && !settings.HasKey(config.Screen.WindowKeyPrefix + "width");
+        // The web client and the history are each slow to make the first time and need nothing of the rest: made
+        // side by side with the window's host and the sound.
+        var making = Task.Run(() => config.Probe.MakeClient(setup.NoProbe));
+        var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
+        var reading = Task.Run(() => new ThrowHistory(historyPath, config.Screen.HistoryCap, log));
         var host = new RaylibHost(new HostOptions
         {
             Title = config.Window.Title,
@@ -66,23 +104,9 @@ public sealed class DesktopSession : IDisposable
             MinWidth = config.Window.MinWidth,
             MinHeight = config.Window.MinHeight,
         }, log);
-        beforeOpen?.Invoke(host);
-        if (!host.Open(start.Window))
-        {
-            failure = host.FailureReason;
-            host.Dispose();
-            return null;
-        }
-        // A first run on a wide monitor opens a wide window: that is the shape the table is laid out best for.
-        if (setup.WindowSize is null && !setup.Fullscreen && !settings.HasKey(config.Screen.WindowKeyPrefix + "width")
-            && host.Monitors() is [var monitor, ..] && WindowState.FirstRun(monitor, config) is { } first)
-        {
-            host.Place(first);
-            log.Info($"first run on a {monitor.Width}x{monitor.Height} monitor: window {first.Width}x{first.Height}");
-        }
 
         var audio = new RaylibAudioOutput(log, start.TakeSound());
-        var web = config.Probe.MakeClient(setup.NoProbe);
+        var web = making.GetAwaiter().GetResult();
         if (web is NullWebClient)
             log.Info(ProbeConfig.SwitchedOff);
         var permissions = new StoredPermissionService(settings, config.Presentation.PermissionKeyPrefix);
@@ -99,26 +123,27 @@ public sealed class DesktopSession : IDisposable
             Window = new HostWindow(host),
         });
 
-        var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
         var kit = new SceneKit(config with { Probe = config.Probe with { Url = setup.ProbeUrl ?? config.Probe.Url } },
             start.Pictures,
             new FolderTextResources(Path.Combine(setup.AssetsFolder, "resources")))
         {
-            History = new ThrowHistory(historyPath, config.Screen.HistoryCap, log),
+            History = reading.GetAwaiter().GetResult(),
             EffectImages = start.EffectImages,
             Permissions = permissions,
         };
-        host.SetIcon(kit.Pictures.Dice[4].Texture);
+        _ = kit.Pictures.PaintFeltAhead(kit.Layouts.For(window.Width, window.Height).IsLandscape);
         game.SceneLoaded += scene => log.Info($"scene loaded: {scene.BuildIndex} {scene.Name}");
         TableGame.Install(game, kit);
 
         var saver = new WindowStateSaver(settings, config, log);
         saver.Opened(WindowState.Read(settings, config));
-        var session = new DesktopSession(host, game, kit, settings, permissions, saver, log);
+        var session = new DesktopSession(setup, firstRun, host, game, kit, settings, permissions, saver, log);
         // Disposed last to first: the web client and sound before the window.
         session.owned.AddRange([host, audio]);
         if (web is IDisposable disposable)
             session.owned.Add(disposable);
+        if (!firstRun)
+            host.StepAhead(game);
         return session;
     }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using DiceTable.Art;
+using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
 using DiceTable.Presentation;
 
@@ -7,8 +8,8 @@ namespace DiceTable.Desktop;
 
 /// <summary>
 /// The first steps of a launch, side by side: workers read the shipped configuration, then paint the pictures, make
-/// the sounds, decode the effect's pictures and open the sound device, while this thread opens the hidden window, the
-/// longest step and the one that must run here.
+/// the sounds, decode the effect's pictures, open the sound device and put the session together up to its first frame,
+/// while this thread opens the hidden window, the longest step and the one that must run here.
 /// The program and the benchmark both start this way.
 /// </summary>
 public sealed class DesktopStart : IDisposable
@@ -17,18 +18,22 @@ public sealed class DesktopStart : IDisposable
     private readonly Task<Pictures> painting;
     private readonly Task<SoundDevice> sound;
     private readonly Task<EffectImages> effects;
+    private Task<DesktopSession>? session;
     private bool soundTaken;
 
-    private DesktopStart(Task<AppConfig> reading, Task<Pictures> painting, Task<SoundDevice> sound, Task<EffectImages> effects, EarlyWindow window)
+    private DesktopStart(Task<AppConfig> reading, Task<Pictures> painting, Task<SoundDevice> sound, Task<EffectImages> effects)
     {
         this.reading = reading;
         this.painting = painting;
         this.sound = sound;
         this.effects = effects;
-        Window = window;
     }
 
-    public static DesktopStart Begin(string assets)
+    /// <summary>
+    /// Starts the workers and opens the hidden window. The plan, given the configuration, names the session's setup and
+    /// log; the session is then put together and stepped to its first frame on a worker while the window opens.
+    /// </summary>
+    public static DesktopStart Begin(string assets, Func<AppConfig, (DesktopSetup Setup, GameLog Log)> plan)
     {
         var reading = Task.Run(() => DesktopSetup.LoadShipped(assets));
         Task<T> Then<T>(Func<AppConfig, T> make) => Task.Run(async () => make(await reading.ConfigureAwait(false)));
@@ -36,8 +41,22 @@ public sealed class DesktopStart : IDisposable
         var effects = Then(config => EffectImages.Prepare(config.Presentation.Effect, new FolderTextResources(Path.Combine(assets, "resources")), new RaylibImageDecoder()));
         _ = Task.Run(Sounds.Prepare);
         var sound = Task.Run(SoundDevice.Open);
+        // The log's first line needs the local time zone, a time formatted and stderr, each slow to set up the first
+        // time: set up beside the configuration rather than after it, on the way to the first frame.
+        _ = Task.Run(() =>
+        {
+            _ = $"{DateTimeOffset.Now:HH:mm:ss.fff}";
+            _ = Console.Error;
+        });
+        var start = new DesktopStart(reading, painting, sound, effects);
+        start.session = Then(config =>
+        {
+            var (setup, log) = plan(config);
+            return DesktopSession.Prepare(start, setup, log);
+        });
         var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
-        return new DesktopStart(reading, painting, sound, effects, EarlyWindow.Open(name));
+        start.Window = EarlyWindow.Open(name);
+        return start;
     }
 
     /// <summary>The shipped configuration; a <see cref="ConfigException"/> names the file and the field at fault.</summary>
@@ -46,7 +65,13 @@ public sealed class DesktopStart : IDisposable
     /// <summary>The pictures at the configured design size, once the configuration has been read.</summary>
     public Pictures Pictures => painting.GetAwaiter().GetResult();
 
-    public EarlyWindow Window { get; }
+    public EarlyWindow Window { get; private set; } = null!;
+
+    /// <summary>
+    /// The session the plan named, put together and stepped to its first frame, waiting for the window; rethrows what
+    /// the plan threw (a <see cref="ConfigException"/> when the configuration is invalid).
+    /// </summary>
+    public DesktopSession Session => session!.GetAwaiter().GetResult();
 
     /// <summary>The effect's pictures made ahead; null if that went wrong, and the effect then makes them itself.</summary>
     public EffectImages? EffectImages
@@ -75,6 +100,15 @@ public sealed class DesktopStart : IDisposable
     /// <summary>Closes the window and the sound device when no session took them over.</summary>
     public void Dispose()
     {
+        // A session is put together beside the window: it must be done before what it uses is closed.
+        try
+        {
+            session?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Whoever asked for the session was told already.
+        }
         if (!soundTaken)
         {
             soundTaken = true;

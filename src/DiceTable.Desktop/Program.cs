@@ -30,12 +30,40 @@ if (options.WriteIcon is { } iconPath)
 }
 
 var assets = DesktopSetup.ShippedAssets;
-// The configuration is read while the window opens; an invalid one closes it again, unseen.
-using var start = DesktopStart.Begin(assets);
-AppConfig config;
+// The configuration is read, and the game put together up to its first frame, while the window opens; an invalid
+// configuration closes the window again, unseen.
+using var start = DesktopStart.Begin(assets, config =>
+{
+    var files = config.Files;
+    var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
+    var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
+    var logOptions = new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files };
+    GameLog log;
+    try
+    {
+        log = new GameLog(logPath, logOptions);
+    }
+    catch (LogPathException e) when (options.LogPath is null)
+    {
+        // The player chose no log file, so one that cannot be written (a full disk) is no reason not to play.
+        Say(Console.Error, $"DiceTable: the log file {e.Message}; logging to stderr");
+        log = new GameLog(null, logOptions with { Echo = true });
+    }
+    log.Info($"start: settings {settingsPath}");
+    if (options.Seed is { } seed)
+        log.Info($"random generators seeded with {seed}");
+    var setup = new DesktopSetup(config, assets, settingsPath)
+    {
+        Seed = options.Seed,
+        ProbeUrl = options.ProbeUrl,
+        NoProbe = options.NoProbe,
+        Fullscreen = options.Fullscreen,
+    };
+    return (setup, log);
+});
 try
 {
-    config = start.Config;
+    _ = start.Config;
 }
 catch (ConfigException e)
 {
@@ -43,26 +71,15 @@ catch (ConfigException e)
     return 1;
 }
 
-var files = config.Files;
-var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
-var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
-
-var logOptions = new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files };
 GameLog log;
 try
 {
-    log = new GameLog(logPath, logOptions);
-}
-catch (LogPathException e) when (options.LogPath is not null)
-{
-    Say(Console.Error, $"DiceTable: --log: {e.Message}", CommandLine.Usage);
-    return 2;
+    log = start.Session.Log;
 }
 catch (LogPathException e)
 {
-    // The player chose no log file, so one that cannot be written (a full disk) is no reason not to play.
-    Say(Console.Error, $"DiceTable: the log file {e.Message}; logging to stderr");
-    log = new GameLog(null, logOptions with { Echo = true });
+    Say(Console.Error, $"DiceTable: --log: {e.Message}", CommandLine.Usage);
+    return 2;
 }
 using var logScope = log;
 
@@ -80,20 +97,8 @@ void OnSignal(PosixSignalContext context)
 }
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-log.Info($"start: settings {settingsPath}");
-if (options.Seed is { } seed)
-{
-    log.Info($"random generators seeded with {seed}");
-}
 
-var setup = new DesktopSetup(config, assets, settingsPath)
-{
-    Seed = options.Seed,
-    ProbeUrl = options.ProbeUrl,
-    NoProbe = options.NoProbe,
-    Fullscreen = options.Fullscreen,
-};
-using var session = DesktopSession.Open(start, setup, log, out var failure, host =>
+using var session = DesktopSession.Open(start, out var failure, host =>
 {
     running = host;
     if (Volatile.Read(ref signalled) > 0)

@@ -11,10 +11,13 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly HostOptions options;
     private readonly GameLog log;
-    private RaylibRenderer? renderer;
+    private readonly RaylibRenderer renderer;
     private int appliedFps = -1;
     private bool opened;
     private volatile bool stopRequested;
+    // Set by the steps taken before the window opened: the title they gave it, and the size they laid out for.
+    private string? pendingTitle;
+    private (int Width, int Height)? steppedAheadFor;
 
     private static readonly (KeyboardKey From, Key To)[] KeyMap =
     [
@@ -29,12 +32,13 @@ public sealed class RaylibHost : IDisposable
     {
         this.options = options;
         this.log = log;
+        renderer = new RaylibRenderer(options.Design);
         RaylibTrace.RouteTo(log);
     }
 
-    public RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("The window is not open.");
+    public RaylibRenderer Renderer => opened ? renderer : throw new InvalidOperationException("The window is not open.");
 
-    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => opened && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Raised after every drawn frame, with its number: 1 for the first the window shows.</summary>
     public event Action<long>? FrameDrawn;
@@ -58,15 +62,42 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         opened = true;
-        Raylib.SetWindowTitle(options.Title);
+        Raylib.SetWindowTitle(pendingTitle ?? options.Title);
+        pendingTitle = null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         PlaceOnScreen();
         var (fontPath, note) = early.Font.Result;
         if (note is not null)
             log.Info(note);
-        renderer = new RaylibRenderer(options.Design, fontPath, log);
+        renderer.UseFont(fontPath, log);
         return true;
+    }
+
+    /// <summary>
+    /// Before the window is open, on any thread (the window opens on another meanwhile): takes the game's steps up to
+    /// the first frame it can draw, laid out for the window's planned size, and paints that frame's pictures. No input
+    /// reaches a window that is not there yet. <see cref="Run"/> then draws that frame first, if the window did get
+    /// that size; if not, it steps again for the size it got.
+    /// </summary>
+    public void StepAhead(Game game)
+    {
+        if (opened)
+            throw new InvalidOperationException("The window is open already: its frame loop takes the steps.");
+        steppedAheadFor = (options.Width, options.Height);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!game.QuitRequested)
+        {
+            var now = clock.Elapsed;
+            var dt = (float)Math.Min((now - last).TotalSeconds, 0.1);
+            last = now;
+            game.Step(dt);
+            if (!game.SceneJustBuilt)
+                break;
+            renderer.PaintAhead(game);
+        }
+        renderer.PaintFirst(game);
     }
 
     /// <summary>The monitors' rectangles on the desktop, as the window library reports them.</summary>
@@ -149,21 +180,35 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+    /// <summary>Before the window is open, the title is kept and given to it when it opens.</summary>
+    public void SetTitle(string title)
+    {
+        if (opened)
+            Raylib.SetWindowTitle(title);
+        else
+            pendingTitle = title;
+    }
 
+    /// <summary>The window's place and size; before it is open, the size it is to be opened at.</summary>
     public (int X, int Y, int Width, int Height) WindowRect()
     {
+        if (!opened)
+            return (options.X ?? 0, options.Y ?? 0, options.Width, options.Height);
         var p = Raylib.GetWindowPosition();
         return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    public bool Focused => Raylib.IsWindowFocused();
+    /// <summary>A window that is not open yet has no rival for the focus.</summary>
+    public bool Focused => !opened || Raylib.IsWindowFocused();
 
     /// <summary>Runs frames until the game asks to quit or the window is closed; frameLimit stops it early.</summary>
     public void Run(Game game, long frameLimit = long.MaxValue, Action<Game>? beforeStep = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        // The steps taken before the window opened stand for this frame's when they laid out for the size it has.
+        var stepped = steppedAheadFor is { } planned && planned == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        steppedAheadFor = null;
         for (long frame = 0; frame < frameLimit && !stopRequested && !Raylib.WindowShouldClose() && !game.QuitRequested;)
         {
             KeepMinimumSize();
@@ -176,18 +221,22 @@ public sealed class RaylibHost : IDisposable
             // A stall (a dragged window, a debugger) must not make the table jump: cap one step.
             var dt = (float)Math.Min((now - last).TotalSeconds, 0.1);
             last = now;
-            Sample(game.Input);
-            beforeStep?.Invoke(game);
-            game.Step(dt);
-            UpdateCursor(game);
-            if (game.SceneJustBuilt)
+            if (!stepped)
             {
-                // Not drawn: the window keeps the last frame one step longer rather than show a scene whose parts
-                // have not begun. The events are still taken, or the next step would see this one's presses again.
-                Renderer.PaintAhead(game);
-                Raylib.PollInputEvents();
-                continue;
+                Sample(game.Input);
+                beforeStep?.Invoke(game);
+                game.Step(dt);
+                UpdateCursor(game);
+                if (game.SceneJustBuilt)
+                {
+                    // Not drawn: the window keeps the last frame one step longer rather than show a scene whose parts
+                    // have not begun. The events are still taken, or the next step would see this one's presses again.
+                    Renderer.PaintAhead(game);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
             }
+            stepped = false;
             if (!shown)
             {
                 // Shown before its first frame is drawn, not after: what a hidden window is sent is lost when it is
@@ -254,8 +303,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
-        renderer?.Dispose();
-        renderer = null;
+        renderer.Dispose();
         if (opened)
             Raylib.CloseWindow();
         opened = false;

@@ -12,20 +12,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Core: where the picture hides what lies beneath it (see OpaqueCore), found once when it reaches the device.
     private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, CoreBands Core, int CoreCount)> textures = [];
     private readonly Dictionary<int, Font> fonts = [];
-    private readonly string? fontPath;
-    private readonly Font fallbackFont;
+    private string? fontPath;
+    private Font fallbackFont;
     private readonly SceneDrawer drawer = new();
 
     // The characters the game draws; the font is loaded with exactly these.
     private static readonly int[] codepoints = [.. Enumerable.Range(32, 95), 0xB7, 0x2014, 0x2013, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0xD7, 0x2026, 0x2713];
 
-    public RaylibRenderer(Vector2 design, string? fontPath, GameLog log)
+    /// <summary>Made before the window is open: nothing here touches the graphics device until <see cref="UseFont"/>.</summary>
+    public RaylibRenderer(Vector2 design) => Design = design;
+
+    /// <summary>The font every text is drawn with, once the window is open: without one, the built-in pixel font.</summary>
+    public void UseFont(string? path, GameLog log)
     {
-        Design = design;
-        if (fontPath is not null && File.Exists(fontPath))
+        if (path is not null && File.Exists(path))
         {
-            this.fontPath = fontPath;
-            log.Info($"font: {fontPath}");
+            fontPath = path;
+            log.Info($"font: {path}");
         }
         else
         {
@@ -89,6 +92,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (Frame[i].Texture is { } texture)
                 Gpu(texture);
         }
+    }
+
+    /// <summary>
+    /// Before the window is open, on any thread: collects the frame the game would draw now and paints, and finds the
+    /// cores of, the pictures it needs, so the first frame on the window waits only on uploads and drawing.
+    /// </summary>
+    public void PaintFirst(Game g)
+    {
+        drawer.Collect(g, Frame);
+        Design = g.DesignSize;
+        PaintPending();
     }
 
     private void Collect(Game g)

@@ -33,6 +33,30 @@ public class PaintedTextureTests
     }
 
     [Fact]
+    public void Painting_ahead_paints_once_and_not_again_once_the_pixels_are_let_go()
+    {
+        var paints = 0;
+        var texture = Texture.Painted(2, 2, () =>
+        {
+            paints++;
+            return Solid(2, 2, 5);
+        });
+
+        texture.PaintAhead();
+        texture.PaintAhead();
+        Assert.Equal(1, paints);
+        Assert.True(texture.HasPixels);
+
+        // Uploaded and let go: a late worker must not paint it again for nobody.
+        texture.ReleasePixels();
+        texture.PaintAhead();
+        Assert.Equal(1, paints);
+        Assert.False(texture.HasPixels);
+        Assert.Equal(new Color32(5, 5, 5, 5), texture.GetPixel(0, 0));
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
     public void A_released_painted_texture_paints_the_same_pixels_again()
     {
         var paints = 0;
@@ -89,6 +113,20 @@ public class PaintedTextureTests
         var inside = panel.GetPixel(panel.Width / 2, panel.Height / 2);
         Assert.True(border.R > 150 && border.G > 120, $"border {border}");
         Assert.True(inside.G > inside.R && inside.A > 200, $"inside {inside}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Only_the_felt_of_the_window_s_shape_is_painted_ahead(bool landscape)
+    {
+        var pictures = new Pictures(72, 128);
+        Assert.False(pictures.Felt.Texture.HasPixels || pictures.FeltWide.Texture.HasPixels, "a felt was painted before its shape was known");
+
+        await pictures.PaintFeltAhead(landscape);
+
+        Assert.Equal(landscape, pictures.FeltWide.Texture.HasPixels);
+        Assert.Equal(!landscape, pictures.Felt.Texture.HasPixels);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using DiceTable.Art;
 using DiceTable.Engine;
+using DiceTable.Engine.RaylibBackend;
 using Raylib_cs;
 
 namespace DiceTable.WindowTests;
@@ -33,6 +34,40 @@ public class FirstFrameWindowTests
         // Still readable: painted again on demand, the same as at start-up.
         var painted = new Pictures(720, 1280).Felt.Texture;
         Assert.Equal(painted.GetPixel(30, 640), felt.GetPixel(30, 640));
+    }
+
+    /// <summary>
+    /// A launch takes the game's first steps beside the window's start-up. The window then shows those steps' frame
+    /// first, not a later one, when it has the size they laid out for; when it got another, the game steps once more
+    /// and lays out for the size it got. Either way the first frame shows the table as it begins.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steps_taken_while_the_window_opens_give_its_first_frame(bool resized)
+    {
+        using var table = new WindowedTable("Dice Table stepped ahead test", 3, steppedAhead: true);
+        var (host, game) = (table.Host, table.Game);
+        var ahead = game.Time.Frame;
+        Assert.True(ahead > 0, "no step was taken ahead");
+        if (resized)
+            host.Place(new ScreenRect(0, 0, 1280, 720));
+        Assert.True(Raylib.IsWindowHidden(), "the window is on screen before anything is drawn in it");
+
+        byte? tapAlpha = null;
+        void First(long frame)
+        {
+            if (frame == 1)
+                tapAlpha = game.Find("BowlTap")?.GetComponent<UiImage>()?.Color.A;
+        }
+        host.FrameDrawn += First;
+        host.Run(game, 1);
+        host.FrameDrawn -= First;
+
+        Assert.Equal(ahead + (resized ? 1 : 0), game.Time.Frame);
+        Assert.Equal((byte)0, tapAlpha);
+        Assert.Equal(resized, game.DesignSize.X > game.DesignSize.Y);
+        CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the first frame");
     }
 
     /// <summary>

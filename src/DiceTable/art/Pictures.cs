@@ -16,46 +16,42 @@ public sealed class Pictures
 
     public Pictures(int designWidth, int designHeight)
     {
-        // Painting is pure arithmetic on separate buffers: paint them side by side to shorten start-up.
-        var feltTask = Task.Run(() => Paint("felt", designWidth, designHeight, DrawFelt));
-        var feltWideTask = Task.Run(() => Paint("felt-wide", designHeight, designWidth, DrawFelt));
-        var rimTask = Task.Run(() => Paint("rim", 640, 640, DrawRim));
-        var plateTask = Task.Run(() => Paint("plate", 500, 500, DrawPlate));
-        var lidsTask = Task.Run<Sprite[]>(() => [Paint("lid-lacquer", 520, 520, c => DrawLid(c, Color32.Hex(0xD8432F), Color32.Hex(0x5E120C), false)),
-                Paint("lid-indigo", 520, 520, c => DrawLid(c, Color32.Hex(0x3B5BC4), Color32.Hex(0x0E1A4A), true))]);
-        var diceTask = Task.Run<Sprite[]>(() => [.. Enumerable.Range(0, 6).Select(f => Paint($"die-{f + 1}", 128, 128, c => DrawDie(c, f, 1f)))]);
-        var dicedimTask = Task.Run<Sprite[]>(() => [.. Enumerable.Range(0, 6).Select(f => Paint($"die-dim-{f + 1}", 128, 128, c => DrawDie(c, f, 0.45f)))]);
-        var highlightTask = Task.Run(() => Paint("holder-highlight", 128, 128, DrawHighlight));
-        var markersmallTask = Task.Run(() => Paint("marker-small", 256, 96, c => DrawPill(c, Color32.Hex(0x2E9BE8), Color32.Hex(0x0B3E73), true)));
-        var markerbigTask = Task.Run(() => Paint("marker-big", 256, 96, c => DrawPill(c, Color32.Hex(0xF0503C), Color32.Hex(0x7A140D), true)));
-        var markeridleTask = Task.Run(() => Paint("marker-idle", 256, 96, c => DrawPill(c, Color32.Hex(0x3A4A40), Color32.Hex(0x18221C), false)));
-        var buttonTask = Task.Run(() => Paint("button", 320, 100, c => DrawPill(c, Color32.Hex(0xF6D064), Color32.Hex(0xB07A18), false)));
-        var buttondarkTask = Task.Run(() => Paint("button-dark", 320, 100, c => DrawPill(c, Color32.Hex(0x43604E), Color32.Hex(0x1C2D23), false)));
-        var bulboffTask = Task.Run(() => Paint("bulb-off", 40, 40, c => DrawBulb(c, false)));
-        var bulbonTask = Task.Run(() => Paint("bulb-on", 40, 40, c => DrawBulb(c, true)));
-        var birdTask = Task.Run<Sprite[]>(() => [Paint("bird-up", 96, 64, c => DrawBird(c, true)), Paint("bird-down", 96, 64, c => DrawBird(c, false))]);
-        var sparkleTask = Task.Run(() => Paint("sparkle", 48, 48, c => c.Glow(24, 24, 24, Color32.Hex(0xFFF2C0), 2.2f)));
-        var whiteTask = Task.Run(() => Paint("white", 4, 4, c => c.FillShape((_, _) => -1, (_, _) => Color32.White)));
-        var dotTask = Task.Run(() => Paint("dot", 32, 32, c => c.FillCircle(16, 16, 14, Color32.White)));
-        Felt = feltTask.Result;
-        FeltWide = feltWideTask.Result;
-        Rim = rimTask.Result;
-        Plate = plateTask.Result;
-        Lids = lidsTask.Result;
-        Dice = diceTask.Result;
-        DiceDim = dicedimTask.Result;
-        Highlight = highlightTask.Result;
-        MarkerSmall = markersmallTask.Result;
-        MarkerBig = markerbigTask.Result;
-        MarkerIdle = markeridleTask.Result;
-        Button = buttonTask.Result;
-        ButtonDark = buttondarkTask.Result;
-        BulbOff = bulboffTask.Result;
-        BulbOn = bulbonTask.Result;
-        Bird = birdTask.Result;
-        Sparkle = sparkleTask.Result;
-        White = whiteTask.Result;
-        Dot = dotTask.Result;
+        Felt = Paint("felt", designWidth, designHeight, DrawFelt);
+        FeltWide = Paint("felt-wide", designHeight, designWidth, DrawFelt);
+        Rim = Paint("rim", 640, 640, DrawRim);
+        Plate = Paint("plate", 500, 500, DrawPlate);
+        Lids = [Paint("lid-lacquer", 520, 520, c => DrawLid(c, Color32.Hex(0xD8432F), Color32.Hex(0x5E120C), false)),
+            Paint("lid-indigo", 520, 520, c => DrawLid(c, Color32.Hex(0x3B5BC4), Color32.Hex(0x0E1A4A), true))];
+        Dice = [.. Enumerable.Range(0, 6).Select(f => Paint($"die-{f + 1}", 128, 128, c => DrawDie(c, f, 1f)))];
+        DiceDim = [.. Enumerable.Range(0, 6).Select(f => Paint($"die-dim-{f + 1}", 128, 128, c => DrawDie(c, f, 0.45f)))];
+        Highlight = Paint("holder-highlight", 128, 128, DrawHighlight);
+        MarkerSmall = Paint("marker-small", 256, 96, c => DrawPill(c, Color32.Hex(0x2E9BE8), Color32.Hex(0x0B3E73), true));
+        MarkerBig = Paint("marker-big", 256, 96, c => DrawPill(c, Color32.Hex(0xF0503C), Color32.Hex(0x7A140D), true));
+        MarkerIdle = Paint("marker-idle", 256, 96, c => DrawPill(c, Color32.Hex(0x3A4A40), Color32.Hex(0x18221C), false));
+        Button = Paint("button", 320, 100, c => DrawPill(c, Color32.Hex(0xF6D064), Color32.Hex(0xB07A18), false));
+        ButtonDark = Paint("button-dark", 320, 100, c => DrawPill(c, Color32.Hex(0x43604E), Color32.Hex(0x1C2D23), false));
+        BulbOff = Paint("bulb-off", 40, 40, c => DrawBulb(c, false));
+        BulbOn = Paint("bulb-on", 40, 40, c => DrawBulb(c, true));
+        Bird = [Paint("bird-up", 96, 64, c => DrawBird(c, true)), Paint("bird-down", 96, 64, c => DrawBird(c, false))];
+        Sparkle = Paint("sparkle", 48, 48, c => c.Glow(24, 24, 24, Color32.Hex(0xFFF2C0), 2.2f));
+        White = Paint("white", 4, 4, c => c.FillShape((_, _) => -1, (_, _) => Color32.White));
+        Dot = Paint("dot", 32, 32, c => c.FillCircle(16, 16, 14, Color32.White));
+        // Painting is pure arithmetic on separate buffers: all of it starts now, side by side, and the scenes are built
+        // meanwhile. A picture needed before its painting is done waits for it. Of the two felts, only the one the
+        // window shows is painted ahead (PaintFeltAhead); the other waits until a window of its shape needs it.
+        Sprite[][] groups = [[Rim], [Plate], Lids, Dice, DiceDim, [Highlight], [MarkerSmall], [MarkerBig],
+            [MarkerIdle], [Button], [ButtonDark], [BulbOff], [BulbOn], Bird, [Sparkle], [White], [Dot]];
+        foreach (var group in groups)
+            Task.Run(() => PaintAhead(group));
+    }
+
+    /// <summary>Starts painting, on a worker, the felt of a window of this shape.</summary>
+    public Task PaintFeltAhead(bool landscape) => Task.Run(() => (landscape ? FeltWide : Felt).Texture.PaintAhead());
+
+    private static void PaintAhead(Sprite[] group)
+    {
+        foreach (var sprite in group)
+            sprite.Texture.PaintAhead();
     }
 
     public Sprite Felt { get; }
@@ -101,7 +97,7 @@ public sealed class Pictures
     }
 
     private static Sprite Paint(string name, int w, int h, Action<PixelCanvas> draw)
-        => Sprite.Whole(Texture.Painted(w, h, PaintPixels(w, h, draw), () => PaintPixels(w, h, draw), name));
+        => Sprite.Whole(Texture.Painted(w, h, () => PaintPixels(w, h, draw), name));
 
     private static byte[] PaintPixels(int w, int h, Action<PixelCanvas> draw)
     {

@@ -52,19 +52,38 @@ public sealed class Texture
             if (p is not null)
                 return p;
             lock (gate)
-            {
-                if (pixels is null)
-                {
-                    var painted = painter!();
-                    if (painted.Length != Width * Height * 4)
-                        throw new InvalidOperationException($"The painter of {Name} gave pixels that do not match the size.");
-                    Volatile.Write(ref pixels, painted);
-                    // Measured now, on the painting thread: the pixels may be let go before anyone asks.
-                    Volatile.Write(ref reach, Pack(Version, Reach(painted, Width, Height)));
-                }
-                return pixels;
-            }
+                return pixels ?? Paint();
         }
+    }
+
+    /// <summary>
+    /// Paints a painted texture now, on this thread, unless it was painted before: ahead of need, on a worker. Pixels
+    /// let go after an upload are not painted again here.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (painter is null)
+            return;
+        lock (gate)
+        {
+            if (pixels is null && !painted)
+                Paint();
+        }
+    }
+
+    private bool painted;
+
+    // Under the gate.
+    private byte[] Paint()
+    {
+        var fresh = painter!();
+        if (fresh.Length != Width * Height * 4)
+            throw new InvalidOperationException($"The painter of {Name} gave pixels that do not match the size.");
+        Volatile.Write(ref pixels, fresh);
+        painted = true;
+        // Measured now, on the painting thread: the pixels may be let go before anyone asks.
+        Volatile.Write(ref reach, Pack(Version, Reach(fresh, Width, Height)));
+        return fresh;
     }
 
     /// <summary>True while the pixels are in memory; false before a deferred texture is painted or after release.</summary>
