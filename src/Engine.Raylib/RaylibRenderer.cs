@@ -9,8 +9,9 @@ namespace DiceTable.Engine.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    // Core: where the picture hides what lies beneath it (see OpaqueCore), found once when it reaches the device.
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, CoreBands Core, int CoreCount)> textures = [];
+    // Core: where the picture hides what lies beneath it; reach: where it shows at all (see OpaqueCore). Both are
+    // found once, when it reaches the device.
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, Shape Shape)> textures = [];
     private readonly Dictionary<int, Font> fonts = [];
     private readonly string? fontPath;
     private readonly Font fallbackFont;
@@ -200,9 +201,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         areas.Clear();
         var window = DesignArea();
         if (stillChanged)
-            AddAreas(Cache.Changed, window);
+            AddAreas(Cache.ChangedCommands, window);
         if (movingChanged)
-            AddAreas(moving.Changed, window);
+            AddAreas(moving.ChangedCommands, window);
         return areas.Count <= MaxAreas && !MostOf(w, h);
     }
 
@@ -216,13 +217,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Adds the window pixels of design-space areas to the disjoint set, only what it lacks of each, so old and new
-    /// places of a small move are drawn once and nothing beside them; by index, so nothing is allocated.
+    /// Adds the window pixels that changed commands show in to the disjoint set, only what it lacks of each, so old
+    /// and new places of a small move are drawn once and nothing beside them; by index, so nothing is allocated.
     /// </summary>
-    private void AddAreas(IReadOnlyList<RectF> changed, PixelRect window)
+    private void AddAreas(IReadOnlyList<DrawCommand> changed, PixelRect window)
     {
         for (var i = 0; i < changed.Count && areas.Count <= MaxAreas; i++)
-            PixelRect.AddDisjoint(areas, ToWindow(changed[i]).Intersect(window), scratch);
+        {
+            var c = changed[i];
+            var reach = Reach(in c, window);
+            for (var k = 0; k < reach.Count; k++)
+                PixelRect.AddDisjoint(areas, reach[k], scratch);
+        }
+    }
+
+    private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
+
+    /// <summary>
+    /// The window pixels a command may change, within an area, as disjoint rectangles: for an upright picture whose
+    /// reach is known, the pixels about its visible texels; otherwise all that it covers.
+    /// </summary>
+    private List<PixelRect> Reach(in DrawCommand c, PixelRect within)
+    {
+        reachSet.Clear();
+        var covered = ToWindow(RectF.Covered(c)).Intersect(within);
+        if (!HasReach(in c, out var shape))
+        {
+            if (!covered.IsEmpty)
+                reachSet.Add(covered);
+            return reachSet;
+        }
+        // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.
+        for (var k = 0; k < shape.ReachCount; k++)
+            PixelRect.AddDisjoint(reachSet, OpaqueCore.ReachInWindow(in c, shape.Reach[k], Zoom, Offset).Intersect(covered), scratch);
+        return reachSet;
     }
 
     private void DrawWhole()
@@ -319,7 +347,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var h = cached.Texture.Height;
         areas.Clear();
         if (!Cache.Whole)
-            AddAreas(Cache.Changed, DesignArea());
+            AddAreas(Cache.ChangedCommands, DesignArea());
         Raylib.BeginTextureMode(cached);
         if (Cache.Whole || MostOf(w, h))
         {
@@ -376,8 +404,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         if (!textures.TryGetValue(c.Texture, out var e) || e.Version != c.Texture.Version)
             return;
-        for (var k = 0; k < e.CoreCount; k++)
-            split.Cover(OpaqueCore.InWindow(in c, e.Core[k], Zoom, Offset), position);
+        for (var k = 0; k < e.Shape.CoreCount; k++)
+            split.Cover(OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset), position);
     }
 
     /// <summary>
@@ -399,6 +427,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!pass.Has(c.Layer))
                 continue;
             var position = first + i;
+            if (HasReach(in c, out _))
+            {
+                RedrawReach(in c, position, design, ref additive);
+                continue;
+            }
             var covered = RectF.Covered(c);
             var touched = ToWindow(covered).Intersect(design);
             long drawn = 0;
@@ -440,6 +473,46 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         EndDesign();
+    }
+
+    /// <summary>Whether a command is a picture cut by its reach where it is drawn again.</summary>
+    private bool HasReach(in DrawCommand c, out Shape shape)
+    {
+        shape = default;
+        if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0 || c.Origin != Vector2.Zero || c.Source.Width <= 0 || c.Source.Height <= 0
+            || !textures.TryGetValue(c.Texture, out var e) || e.Version != c.TextureVersion)
+            return false;
+        shape = e.Shape;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws an upright picture only where its visible texels meet the pieces that start at or before it: elsewhere
+    /// it would leave every pixel as it was.
+    /// </summary>
+    private void RedrawReach(in DrawCommand c, int position, PixelRect design, ref bool additive)
+    {
+        var reach = Reach(in c, design);
+        var pieces = split.Pieces;
+        var starts = split.Starts;
+        var blended = false;
+        for (var b = 0; b < reach.Count; b++)
+        {
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                if (starts[k] > position)
+                    continue;
+                var part = pieces[k].Intersect(reach[b]);
+                if (part.IsEmpty)
+                    continue;
+                if (!blended)
+                {
+                    blended = true;
+                    Blend(in c, ref additive);
+                }
+                DrawCut(in c, ToDesign(part));
+            }
+        }
     }
 
     /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>
@@ -726,7 +799,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Engine.Texture> stale = new(64);
 
     // Cores found on workers, by the version of the pixels they were found in; taken when the picture is uploaded.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture, (int Version, CoreBands Core, int Count)> found = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture, (int Version, Shape Shape)> found = new();
     // Each thread its own finder: a finder keeps its working room from picture to picture.
     private static readonly ThreadLocal<OpaqueCore> finders = new(() => new OpaqueCore());
 
@@ -764,15 +837,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void Found(Engine.Texture t)
     {
         var version = t.Version;
-        var (core, count) = CoreOf(t.Pixels, t.Width, t.Height);
-        found[t] = (version, core, count);
+        found[t] = (version, ShapeOf(t.Pixels, t.Width, t.Height));
     }
 
-    private static (CoreBands Core, int Count) CoreOf(byte[] pixels, int width, int height)
+    /// <summary>Where a picture hides what lies beneath it, and where it shows at all.</summary>
+    private struct Shape
     {
-        var core = default(CoreBands);
-        var count = finders.Value!.Find(pixels, width, height, core);
-        return (core, count);
+        public CoreBands Core;
+        public int CoreCount;
+        public CoreBands Reach;
+        public int ReachCount;
+    }
+
+    private static Shape ShapeOf(byte[] pixels, int width, int height)
+    {
+        var shape = default(Shape);
+        var finder = finders.Value!;
+        shape.CoreCount = finder.Find(pixels, width, height, shape.Core);
+        shape.ReachCount = finder.FindReach(pixels, width, height, shape.Reach);
+        return shape;
     }
 
     private Texture2D Gpu(Engine.Texture texture)
@@ -801,10 +884,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        var (core, count) = found.TryRemove(texture, out var f) && f.Version == texture.Version
-            ? (f.Core, f.Count)
-            : CoreOf(pixels, texture.Width, texture.Height);
-        textures[texture] = (gpu, texture.Version, core, count);
+        var shape = found.TryRemove(texture, out var f) && f.Version == texture.Version
+            ? f.Shape
+            : ShapeOf(pixels, texture.Width, texture.Height);
+        textures[texture] = (gpu, texture.Version, shape);
         // On the device now; a painted picture can be painted again if it is ever needed.
         texture.ReleasePixels();
         return gpu;
@@ -812,7 +895,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _, _, _) in textures.Values)
+        foreach (var (gpu, _, _) in textures.Values)
             Raylib.UnloadTexture(gpu);
         textures.Clear();
         foreach (var f in fonts.Values)
