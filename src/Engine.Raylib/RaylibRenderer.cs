@@ -201,9 +201,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         areas.Clear();
         var window = DesignArea();
         if (stillChanged)
-            AddAreas(Cache.ChangedCommands, window);
+            AddAreas(Cache.Changed, window);
         if (movingChanged)
-            AddAreas(moving.ChangedCommands, window);
+            AddAreas(moving.Changed, window);
         return areas.Count <= MaxAreas && !MostOf(w, h);
     }
 
@@ -217,40 +217,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Adds the window pixels that changed commands show in to the disjoint set, only what it lacks of each, so old
-    /// and new places of a small move are drawn once and nothing beside them; by index, so nothing is allocated.
+    /// Adds the window pixels of design-space areas to the disjoint set, only what it lacks of each, so old and new
+    /// places of a small move are drawn once and nothing beside them; by index, so nothing is allocated.
     /// </summary>
-    private void AddAreas(IReadOnlyList<DrawCommand> changed, PixelRect window)
+    private void AddAreas(IReadOnlyList<RectF> changed, PixelRect window)
     {
         for (var i = 0; i < changed.Count && areas.Count <= MaxAreas; i++)
-        {
-            var c = changed[i];
-            var reach = Reach(in c, window);
-            for (var k = 0; k < reach.Count; k++)
-                PixelRect.AddDisjoint(areas, reach[k], scratch);
-        }
-    }
-
-    private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
-
-    /// <summary>
-    /// The window pixels a command may change, within an area, as disjoint rectangles: for an upright picture whose
-    /// reach is known, the pixels about its visible texels; otherwise all that it covers.
-    /// </summary>
-    private List<PixelRect> Reach(in DrawCommand c, PixelRect within)
-    {
-        reachSet.Clear();
-        var covered = ToWindow(RectF.Covered(c)).Intersect(within);
-        if (!HasReach(in c, out var shape))
-        {
-            if (!covered.IsEmpty)
-                reachSet.Add(covered);
-            return reachSet;
-        }
-        // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.
-        for (var k = 0; k < shape.ReachCount; k++)
-            PixelRect.AddDisjoint(reachSet, OpaqueCore.ReachInWindow(in c, shape.Reach[k], Zoom, Offset).Intersect(covered), scratch);
-        return reachSet;
+            PixelRect.AddDisjoint(areas, ToWindow(changed[i]).Intersect(window), scratch);
     }
 
     private void DrawWhole()
@@ -347,7 +320,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var h = cached.Texture.Height;
         areas.Clear();
         if (!Cache.Whole)
-            AddAreas(Cache.ChangedCommands, DesignArea());
+            AddAreas(Cache.Changed, DesignArea());
         Raylib.BeginTextureMode(cached);
         if (Cache.Whole || MostOf(w, h))
         {
@@ -383,11 +356,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         var pieces = split.Pieces;
+        // The background replaces what it fills, as opaque pictures do in their cores.
+        var replacing = false;
         for (var k = 0; k < pieces.Count; k++)
         {
-            if (split.Starts[k] < 0)
-                Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
+            if (split.Starts[k] >= 0)
+                continue;
+            Replacing(ref replacing, true);
+            Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
         }
+        Replacing(ref replacing, false);
         for (var r = 0; r < passes.Length; r++)
             Redraw(passes[r], r * n);
     }
@@ -427,9 +405,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!pass.Has(c.Layer))
                 continue;
             var position = first + i;
-            if (HasReach(in c, out _))
+            if (HasReach(in c, out var shape))
             {
-                RedrawReach(in c, position, design, ref additive);
+                RedrawReach(in c, in shape, position, design, ref additive);
                 continue;
             }
             var covered = RectF.Covered(c);
@@ -475,7 +453,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         EndDesign();
     }
 
-    /// <summary>Whether a command is a picture cut by its reach where it is drawn again.</summary>
+    private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
+
+    /// <summary>Whether a command is an upright picture whose core and reach are known: it is drawn again cut to them.</summary>
     private bool HasReach(in DrawCommand c, out Shape shape)
     {
         shape = default;
@@ -490,17 +470,38 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Draws an upright picture only where its visible texels meet the pieces that start at or before it: elsewhere
     /// it would leave every pixel as it was.
     /// </summary>
-    private void RedrawReach(in DrawCommand c, int position, PixelRect design, ref bool additive)
+    private void RedrawReach(in DrawCommand c, in Shape shape, int position, PixelRect design, ref bool additive)
     {
-        var reach = Reach(in c, design);
         var pieces = split.Pieces;
         var starts = split.Starts;
+        var touched = ToWindow(RectF.Covered(c)).Intersect(design);
+        var any = false;
+        for (var k = 0; k < pieces.Count && !any; k++)
+            any = starts[k] <= position && pieces[k].Overlaps(touched);
+        if (!any)
+            return;
+        // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.
+        var reach = reachSet;
+        reach.Clear();
+        for (var k = 0; k < shape.ReachCount; k++)
+            PixelRect.AddDisjoint(reach, OpaqueCore.ReachInWindow(in c, shape.Reach[k], Zoom, Offset).Intersect(touched), scratch, merge: false);
         var blended = false;
+        var replacing = false;
+        // First the pieces that start at this picture, inside its core: it replaces every pixel there, which
+        // unblended drawing does for less.
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            if (starts[k] != position)
+                continue;
+            Replacing(ref replacing, true);
+            DrawCut(in c, ToDesign(pieces[k]));
+        }
+        Replacing(ref replacing, false);
         for (var b = 0; b < reach.Count; b++)
         {
             for (var k = 0; k < pieces.Count; k++)
             {
-                if (starts[k] > position)
+                if (starts[k] >= position)
                     continue;
                 var part = pieces[k].Intersect(reach[b]);
                 if (part.IsEmpty)
@@ -513,6 +514,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 DrawCut(in c, ToDesign(part));
             }
         }
+    }
+
+    /// <summary>
+    /// Turns blending off for what replaces every pixel it covers (opaque texels, an opaque tint, normal blending:
+    /// the same colours either way), or back on. The batch drawn so far is drawn first, with the blending it was made for.
+    /// </summary>
+    private static void Replacing(ref bool replacing, bool on)
+    {
+        if (replacing == on)
+            return;
+        replacing = on;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.DisableColorBlend();
+        else
+            Rlgl.EnableColorBlend();
     }
 
     /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>

@@ -12,7 +12,6 @@ public class DrawChanges
     private int madeCount = -1;
     // Sized up front: a frame with more changes than any before must not allocate.
     private readonly List<RectF> changed = new(1024);
-    private readonly List<DrawCommand> changedCommands = new(1024);
 
     public DrawChanges(params DrawLayer[] layers) => this.layers = layers;
 
@@ -29,9 +28,6 @@ public class DrawChanges
     /// </summary>
     public IReadOnlyList<RectF> Changed => changed;
 
-    /// <summary>The commands whose areas <see cref="Changed"/> holds, in the same order: a backend that knows where their pictures show can draw again less.</summary>
-    public IReadOnlyList<DrawCommand> ChangedCommands => changedCommands;
-
     /// <summary>Compares the frame's commands of these layers with the ones kept; true when they differ.</summary>
     public bool Update(DrawList frame)
     {
@@ -46,7 +42,6 @@ public class DrawChanges
             next[count++] = c;
         }
         changed.Clear();
-        changedCommands.Clear();
         Whole = madeCount < 0;
         if (!Whole)
         {
@@ -72,8 +67,8 @@ public class DrawChanges
             {
                 if (!made[i].Equals(next[i]))
                 {
-                    Add(in made[i]);
-                    Add(in next[i]);
+                    changed.Add(RectF.Covered(made[i]));
+                    changed.Add(RectF.Covered(next[i]));
                 }
             }
             return;
@@ -86,15 +81,9 @@ public class DrawChanges
         while (end < shorter - start && made[madeCount - 1 - end].Equals(next[count - 1 - end]))
             end++;
         for (var i = start; i < madeCount - end; i++)
-            Add(in made[i]);
+            changed.Add(RectF.Covered(made[i]));
         for (var i = start; i < count - end; i++)
-            Add(in next[i]);
-    }
-
-    private void Add(in DrawCommand c)
-    {
-        changed.Add(RectF.Covered(c));
-        changedCommands.Add(c);
+            changed.Add(RectF.Covered(next[i]));
     }
 
     /// <summary>Forgets what was drawn, so the next update reports everything (after a resize, say).</summary>
