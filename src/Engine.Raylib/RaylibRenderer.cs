@@ -358,9 +358,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var pieces = split.Pieces;
         // The background replaces what it fills, as opaque pictures do in their cores.
         var replacing = false;
+        var starts = split.Starts;
         for (var k = 0; k < pieces.Count; k++)
         {
-            if (split.Starts[k] >= 0)
+            if (starts[k] >= 0)
                 continue;
             Replacing(ref replacing, true);
             Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
@@ -405,9 +406,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!pass.Has(c.Layer))
                 continue;
             var position = first + i;
-            if (HasReach(in c, out var shape))
+            if (HasReach(in c, out var shape, out var gpu))
             {
-                RedrawReach(in c, in shape, position, design, ref additive);
+                RedrawReach(in c, in shape, gpu, position, design, ref additive);
                 continue;
             }
             var covered = RectF.Covered(c);
@@ -456,13 +457,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
 
     /// <summary>Whether a command is an upright picture whose core and reach are known: it is drawn again cut to them.</summary>
-    private bool HasReach(in DrawCommand c, out Shape shape)
+    private bool HasReach(in DrawCommand c, out Shape shape, out Texture2D gpu)
     {
         shape = default;
+        gpu = default;
         if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0 || c.Origin != Vector2.Zero || c.Source.Width <= 0 || c.Source.Height <= 0
             || !textures.TryGetValue(c.Texture, out var e) || e.Version != c.TextureVersion)
             return false;
         shape = e.Shape;
+        gpu = e.Gpu;
         return true;
     }
 
@@ -470,7 +473,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// Draws an upright picture only where its visible texels meet the pieces that start at or before it: elsewhere
     /// it would leave every pixel as it was.
     /// </summary>
-    private void RedrawReach(in DrawCommand c, in Shape shape, int position, PixelRect design, ref bool additive)
+    private void RedrawReach(in DrawCommand c, in Shape shape, Texture2D gpu, int position, PixelRect design, ref bool additive)
     {
         var pieces = split.Pieces;
         var starts = split.Starts;
@@ -487,6 +490,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             PixelRect.AddDisjoint(reach, OpaqueCore.ReachInWindow(in c, shape.Reach[k], Zoom, Offset).Intersect(touched), scratch, merge: false);
         var blended = false;
         var replacing = false;
+        var tint = ToColor(c.Tint);
         // First the pieces that start at this picture, inside its core: it replaces every pixel there, which
         // unblended drawing does for less.
         for (var k = 0; k < pieces.Count; k++)
@@ -494,7 +498,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (starts[k] != position)
                 continue;
             Replacing(ref replacing, true);
-            DrawCut(in c, ToDesign(pieces[k]));
+            DrawPart(gpu, c.Source, c.Dest, tint, ToDesign(pieces[k]));
         }
         Replacing(ref replacing, false);
         for (var b = 0; b < reach.Count; b++)
@@ -511,7 +515,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     blended = true;
                     Blend(in c, ref additive);
                 }
-                DrawCut(in c, ToDesign(part));
+                DrawPart(gpu, c.Source, c.Dest, tint, ToDesign(part));
             }
         }
     }
