@@ -9,8 +9,9 @@ namespace DiceTable.Engine.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    // Core: where the picture hides what lies beneath it (see OpaqueCore), found once when it reaches the device.
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, CoreBands Core, int CoreCount)> textures = [];
+    // Core: where the picture hides what lies beneath it; reach: where it shows at all (see OpaqueCore). Both are
+    // found once, when it reaches the device.
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, Shape Shape)> textures = [];
     private readonly Dictionary<int, Font> fonts = [];
     private string? fontPath;
     private Font fallbackFont;
@@ -369,11 +370,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         var pieces = split.Pieces;
+        // The background replaces what it fills, as opaque pictures do in their cores.
+        var replacing = false;
+        var starts = split.Starts;
         for (var k = 0; k < pieces.Count; k++)
         {
-            if (split.Starts[k] < 0)
-                Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
+            if (starts[k] >= 0)
+                continue;
+            Replacing(ref replacing, true);
+            Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
         }
+        Replacing(ref replacing, false);
         for (var r = 0; r < passes.Length; r++)
             Redraw(passes[r], r * n);
     }
@@ -390,8 +397,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         if (!textures.TryGetValue(c.Texture, out var e) || e.Version != c.Texture.Version)
             return;
-        for (var k = 0; k < e.CoreCount; k++)
-            split.Cover(OpaqueCore.InWindow(in c, e.Core[k], Zoom, Offset), position);
+        for (var k = 0; k < e.Shape.CoreCount; k++)
+            split.Cover(OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset), position);
     }
 
     /// <summary>
@@ -413,6 +420,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!pass.Has(c.Layer))
                 continue;
             var position = first + i;
+            if (HasReach(in c, out var shape, out var gpu))
+            {
+                RedrawReach(in c, in shape, gpu, position, design, ref additive);
+                continue;
+            }
             var covered = RectF.Covered(c);
             var touched = ToWindow(covered).Intersect(design);
             long drawn = 0;
@@ -454,6 +466,88 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         EndDesign();
+    }
+
+    private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
+
+    /// <summary>Whether a command is an upright picture whose core and reach are known: it is drawn again cut to them.</summary>
+    private bool HasReach(in DrawCommand c, out Shape shape, out Texture2D gpu)
+    {
+        shape = default;
+        gpu = default;
+        if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0 || c.Origin != Vector2.Zero || c.Source.Width <= 0 || c.Source.Height <= 0
+            || !textures.TryGetValue(c.Texture, out var e) || e.Version != c.TextureVersion)
+            return false;
+        shape = e.Shape;
+        gpu = e.Gpu;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws an upright picture only where its visible texels meet the pieces that start at or before it: elsewhere
+    /// it would leave every pixel as it was.
+    /// </summary>
+    private void RedrawReach(in DrawCommand c, in Shape shape, Texture2D gpu, int position, PixelRect design, ref bool additive)
+    {
+        var pieces = split.Pieces;
+        var starts = split.Starts;
+        var touched = ToWindow(RectF.Covered(c)).Intersect(design);
+        var any = false;
+        for (var k = 0; k < pieces.Count && !any; k++)
+            any = starts[k] <= position && pieces[k].Overlaps(touched);
+        if (!any)
+            return;
+        // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.
+        var reach = reachSet;
+        reach.Clear();
+        for (var k = 0; k < shape.ReachCount; k++)
+            PixelRect.AddDisjoint(reach, OpaqueCore.ReachInWindow(in c, shape.Reach[k], Zoom, Offset).Intersect(touched), scratch, merge: false);
+        var blended = false;
+        var replacing = false;
+        var tint = ToColor(c.Tint);
+        // First the pieces that start at this picture, inside its core: it replaces every pixel there, which
+        // unblended drawing does for less.
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            if (starts[k] != position)
+                continue;
+            Replacing(ref replacing, true);
+            DrawPart(gpu, c.Source, c.Dest, tint, ToDesign(pieces[k]));
+        }
+        Replacing(ref replacing, false);
+        for (var b = 0; b < reach.Count; b++)
+        {
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                if (starts[k] >= position)
+                    continue;
+                var part = pieces[k].Intersect(reach[b]);
+                if (part.IsEmpty)
+                    continue;
+                if (!blended)
+                {
+                    blended = true;
+                    Blend(in c, ref additive);
+                }
+                DrawPart(gpu, c.Source, c.Dest, tint, ToDesign(part));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns blending off for what replaces every pixel it covers (opaque texels, an opaque tint, normal blending:
+    /// the same colours either way), or back on. The batch drawn so far is drawn first, with the blending it was made for.
+    /// </summary>
+    private static void Replacing(ref bool replacing, bool on)
+    {
+        if (replacing == on)
+            return;
+        replacing = on;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.DisableColorBlend();
+        else
+            Rlgl.EnableColorBlend();
     }
 
     /// <summary>The part of an upright, unflipped picture that falls within an area, with the matching texels.</summary>
@@ -740,7 +834,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Engine.Texture> stale = new(64);
 
     // Cores found on workers, by the version of the pixels they were found in; taken when the picture is uploaded.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture, (int Version, CoreBands Core, int Count)> found = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture, (int Version, Shape Shape)> found = new();
     // Each thread its own finder: a finder keeps its working room from picture to picture.
     private static readonly ThreadLocal<OpaqueCore> finders = new(() => new OpaqueCore());
 
@@ -778,15 +872,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void Found(Engine.Texture t)
     {
         var version = t.Version;
-        var (core, count) = CoreOf(t.Pixels, t.Width, t.Height);
-        found[t] = (version, core, count);
+        found[t] = (version, ShapeOf(t.Pixels, t.Width, t.Height));
     }
 
-    private static (CoreBands Core, int Count) CoreOf(byte[] pixels, int width, int height)
+    /// <summary>Where a picture hides what lies beneath it, and where it shows at all.</summary>
+    private struct Shape
     {
-        var core = default(CoreBands);
-        var count = finders.Value!.Find(pixels, width, height, core);
-        return (core, count);
+        public CoreBands Core;
+        public int CoreCount;
+        public CoreBands Reach;
+        public int ReachCount;
+    }
+
+    private static Shape ShapeOf(byte[] pixels, int width, int height)
+    {
+        var shape = default(Shape);
+        var finder = finders.Value!;
+        shape.CoreCount = finder.Find(pixels, width, height, shape.Core);
+        shape.ReachCount = finder.FindReach(pixels, width, height, shape.Reach);
+        return shape;
     }
 
     private Texture2D Gpu(Engine.Texture texture)
@@ -815,10 +919,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        var (core, count) = found.TryRemove(texture, out var f) && f.Version == texture.Version
-            ? (f.Core, f.Count)
-            : CoreOf(pixels, texture.Width, texture.Height);
-        textures[texture] = (gpu, texture.Version, core, count);
+        var shape = found.TryRemove(texture, out var f) && f.Version == texture.Version
+            ? f.Shape
+            : ShapeOf(pixels, texture.Width, texture.Height);
+        textures[texture] = (gpu, texture.Version, shape);
         // On the device now; a painted picture can be painted again if it is ever needed.
         texture.ReleasePixels();
         return gpu;
@@ -826,7 +930,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _, _, _) in textures.Values)
+        foreach (var (gpu, _, _) in textures.Values)
             Raylib.UnloadTexture(gpu);
         textures.Clear();
         foreach (var f in fonts.Values)

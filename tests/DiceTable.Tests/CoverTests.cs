@@ -106,6 +106,52 @@ public class CoverTests
         Assert.True(bands.Sum(b => b.Area) > disc * 0.7f, $"the bands hold {bands.Sum(b => b.Area)} of a disc of {disc:F0} texels");
     }
 
+    private static PixelRect[] Reach(byte[] rgba, int w, int h)
+    {
+        Span<PixelRect> bands = stackalloc PixelRect[OpaqueCore.MaxBands];
+        var n = new OpaqueCore().FindReach(rgba, w, h, bands);
+        return bands[..n].ToArray();
+    }
+
+    /// <summary>
+    /// Outside the reach every texel and its eight neighbours are transparent, so nothing is lost where a picture is
+    /// drawn only inside it; a round or mostly empty picture leaves much of its box out.
+    /// </summary>
+    [Theory]
+    [InlineData(64, 30f, 0.9f)]
+    [InlineData(97, 40.5f, 0.9f)]
+    [InlineData(300, 140f, 0.9f)]
+    [InlineData(40, 0f, 0f)]
+    [InlineData(40, 60f, 1f)]
+    public void A_picture_shows_only_inside_its_reach(int size, float radius, float most)
+    {
+        var rgba = Disc(size, radius);
+        var bands = Reach(rgba, size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                if (bands.Any(b => x >= b.X && x < b.Right && y >= b.Y && y < b.Bottom))
+                    continue;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var sx = Math.Clamp(x + dx, 0, size - 1);
+                        var sy = Math.Clamp(y + dy, 0, size - 1);
+                        Assert.True(rgba[(((sy * size) + sx) * 4) + 3] == 0, $"texel ({x},{y}) outside the reach is next to a visible one");
+                    }
+                }
+            }
+        }
+        for (var i = 0; i < bands.Length; i++)
+        {
+            for (var j = i + 1; j < bands.Length; j++)
+                Assert.False(bands[i].Overlaps(bands[j]), $"bands {bands[i]} and {bands[j]} overlap");
+        }
+        Assert.True(bands.Sum(b => b.Area) <= size * size * most, $"the reach holds {bands.Sum(b => b.Area)} of {size * size} texels");
+    }
+
     [Fact]
     public void The_bowl_pictures_hide_most_of_what_lies_under_them()
     {

@@ -76,6 +76,140 @@ public sealed class OpaqueCore
     }
 
     /// <summary>
+    /// Writes into <paramref name="bands"/> (room for <see cref="MaxBands"/>), top to bottom, bands of texels outside
+    /// which every texel and its eight neighbours are fully transparent, and returns how many (none for a picture with
+    /// no visible texel). A filtered sample taken outside them reads only transparent texels, so the picture leaves
+    /// every pixel there as it was: it need not be drawn there, nor drawn again where it moves.
+    /// </summary>
+    public int FindReach(ReadOnlySpan<byte> rgba, int width, int height, Span<PixelRect> bands)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return 0;
+        if (left.Length < height)
+        {
+            left = new int[height];
+            right = new int[height];
+        }
+        // Each row's first and last visible texel, then widened by a texel and a row either way, clamped as the
+        // sampler clamps.
+        for (var y = 0; y < height; y++)
+        {
+            var row = rgba.Slice(y * width * 4, width * 4);
+            var first = 0;
+            while (first < width && row[(first * 4) + 3] == 0)
+                first++;
+            var last = width - 1;
+            while (last >= first && row[(last * 4) + 3] == 0)
+                last--;
+            (left[y], right[y]) = first < width ? (first, last + 1) : (int.MaxValue, int.MinValue);
+        }
+        int previousL = int.MaxValue, previousR = int.MinValue;
+        for (var y = 0; y < height; y++)
+        {
+            var (l, r) = (Math.Min(previousL, left[y]), Math.Max(previousR, right[y]));
+            (previousL, previousR) = (left[y], right[y]);
+            if (y + 1 < height)
+                (l, r) = (Math.Min(l, left[y + 1]), Math.Max(r, right[y + 1]));
+            (left[y], right[y]) = r > l ? (Math.Max(0, l - 1), Math.Min(width, r + 1)) : (0, 0);
+        }
+        return Reach(height, bands);
+    }
+
+    /// <summary>Up to <see cref="MaxBands"/> bands of whole row groups holding every visible row, of the least area.</summary>
+    private int Reach(int height, Span<PixelRect> bands)
+    {
+        var rows = (height + MaxGroups - 1) / MaxGroups;
+        var groups = (height + rows - 1) / rows;
+        for (var g = 0; g < groups; g++)
+        {
+            gl[g] = int.MaxValue;
+            gr[g] = int.MinValue;
+            for (var y = g * rows; y < Math.Min(height, (g + 1) * rows); y++)
+            {
+                if (right[y] <= left[y])
+                    continue;
+                gl[g] = Math.Min(gl[g], left[y]);
+                gr[g] = Math.Max(gr[g], right[y]);
+            }
+        }
+        int Top(int g) => g * rows;
+        int Bottom(int g) => Math.Min(height, (g + 1) * rows);
+
+        // best[k, j]: the least area k bands need to hold every visible row of the first j groups; from[k, j]: where
+        // the last began (-1: group j - 1 has nothing to hold and is left out).
+        const long none = long.MaxValue / 4;
+        for (var j = 0; j <= groups; j++)
+            best[0, j] = j == 0 || (best[0, j - 1] == 0 && gr[j - 1] <= gl[j - 1]) ? 0 : none;
+        for (var k = 1; k <= MaxBands; k++)
+        {
+            best[k, 0] = 0;
+            for (var j = 1; j <= groups; j++)
+            {
+                best[k, j] = gr[j - 1] <= gl[j - 1] ? best[k, j - 1] : none;
+                from[k, j] = -1;
+                int l = int.MaxValue, r = int.MinValue;
+                for (var i = j - 1; i >= 0; i--)
+                {
+                    l = Math.Min(l, gl[i]);
+                    r = Math.Max(r, gr[i]);
+                    if (r <= l || best[k - 1, i] >= none)
+                        continue;
+                    var area = best[k - 1, i] + ((long)(r - l) * (Bottom(j - 1) - Top(i)));
+                    if (area < best[k, j])
+                    {
+                        best[k, j] = area;
+                        from[k, j] = i;
+                    }
+                }
+            }
+        }
+        var count = 0;
+        for (int k = MaxBands, j = groups; k > 0 && j > 0;)
+        {
+            var i = from[k, j];
+            if (i < 0)
+            {
+                j--;
+                continue;
+            }
+            int l = int.MaxValue, r = int.MinValue;
+            for (var g = i; g < j; g++)
+            {
+                l = Math.Min(l, gl[g]);
+                r = Math.Max(r, gr[g]);
+            }
+            bands[count++] = new PixelRect(l, Top(i), r - l, Bottom(j - 1) - Top(i));
+            j = i;
+            k--;
+        }
+        bands[..count].Reverse();
+        return count;
+    }
+
+    /// <summary>
+    /// The window pixels a reach band of a command's picture touches, drawn at this zoom and offset, with a pixel of
+    /// margin all round: every pixel outside it samples transparent texels only.
+    /// </summary>
+    public static PixelRect ReachInWindow(in DrawCommand c, PixelRect band, float zoom, Vector2 offset)
+    {
+        var d = c.Dest;
+        var s = c.Source;
+        var x0 = MathF.Max(band.X, s.X);
+        var y0 = MathF.Max(band.Y, s.Y);
+        var x1 = MathF.Min(band.Right, s.Right);
+        var y1 = MathF.Min(band.Bottom, s.Bottom);
+        if (x1 <= x0 || y1 <= y0)
+            return default;
+        var sx = d.Width / s.Width;
+        var sy = d.Height / s.Height;
+        var left = (int)MathF.Floor(offset.X + ((d.X + ((x0 - s.X) * sx)) * zoom)) - 1;
+        var top = (int)MathF.Floor(offset.Y + ((d.Y + ((y0 - s.Y) * sy)) * zoom)) - 1;
+        var right = (int)MathF.Ceiling(offset.X + ((d.X + ((x1 - s.X) * sx)) * zoom)) + 1;
+        var bottom = (int)MathF.Ceiling(offset.Y + ((d.Y + ((y1 - s.Y) * sy)) * zoom)) + 1;
+        return new PixelRect(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>
     /// Whether a command replaces the pixels under its picture's core: an upright, unflipped sprite with an opaque
     /// tint, blended normally. A text, a ring, a turned or translucent picture never hides anything.
     /// </summary>

@@ -58,13 +58,14 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     /// Adds to a set of disjoint rectangles the parts of <paramref name="area"/> that none of them holds yet, so the
     /// set covers the union and no pixel twice. Where the two overlap so much that the box around both adds little
     /// (the old and new places of a small move), they become that box: fewer, larger areas are cheaper to draw than
-    /// many slivers. <paramref name="scratch"/> is working room, kept by the caller so nothing is allocated.
+    /// many slivers; unless <paramref name="merge"/> is false, where the set follows a shape that a box would lose.
+    /// <paramref name="scratch"/> is working room, kept by the caller so nothing is allocated.
     /// </summary>
-    public static void AddDisjoint(List<PixelRect> set, PixelRect area, List<PixelRect> scratch)
+    public static void AddDisjoint(List<PixelRect> set, PixelRect area, List<PixelRect> scratch, bool merge = true)
     {
         if (area.IsEmpty)
             return;
-        for (var i = set.Count - 1; i >= 0; i--)
+        for (var i = merge ? set.Count - 1 : -1; i >= 0; i--)
         {
             var held = set[i];
             if (!held.Overlaps(area))
