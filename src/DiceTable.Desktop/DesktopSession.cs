@@ -130,7 +130,7 @@ public sealed class DesktopSession : IDisposable
             if (frame == 1)
                 Log.Info("ready");
             else if (frame == 2)
-                ReleaseStartupGarbage();
+                ReleaseStartupGarbage(Host, Kit.Pictures);
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
         }
@@ -142,11 +142,15 @@ public sealed class DesktopSession : IDisposable
     /// <summary>
     /// The pictures let go of their pixels once on the graphics device, but an idle game allocates too little for the
     /// collector ever to come back for them: collect once, right after the first frames, so the memory is returned.
+    /// The pictures the first frame did not show go on the device first, or their pixels would stay in the heap
+    /// beside their copy on the device once they are shown.
     /// </summary>
-    private static void ReleaseStartupGarbage()
+    private static void ReleaseStartupGarbage(RaylibHost host, Pictures pictures)
     {
+        host.Renderer.Upload(pictures.Textures);
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the heap's free room goes back to the system too, not only the dead pictures.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Saves the window state and the settings; nothing here may end in a stack trace.</summary>

@@ -775,6 +775,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return (core, count);
     }
 
+    /// <summary>
+    /// Puts on the device those of these painted pictures that are in memory and not on it yet, and lets go of their
+    /// pixels there, so the collector can take them back now rather than hold them until they are first drawn.
+    /// </summary>
+    public void Upload(IEnumerable<Engine.Texture> pictures)
+    {
+        foreach (var t in pictures)
+        {
+            if (t.CanRelease && t.HasPixels && !stale.Contains(t) && !(textures.TryGetValue(t, out var e) && e.Version == t.Version))
+                stale.Add(t);
+        }
+        if (stale.Count == 0)
+            return;
+        FindSideBySide();
+        foreach (var t in stale)
+            Gpu(t);
+        stale.Clear();
+    }
+
     private Texture2D Gpu(Engine.Texture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)

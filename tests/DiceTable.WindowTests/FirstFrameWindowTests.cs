@@ -35,6 +35,23 @@ public class FirstFrameWindowTests
         Assert.Equal(painted.GetPixel(30, 640), felt.GetPixel(30, 640));
     }
 
+    [Fact]
+    public void Pictures_the_first_frame_does_not_show_go_on_the_device_on_demand_and_draw_the_same()
+    {
+        using var table = new WindowedTable("Dice Table upload test", 4);
+        var (host, game, pictures) = (table.Host, table.Game, table.Pictures);
+        host.Run(game, 2);
+        var lid = pictures.Lids[0].Texture;
+        Assert.True(lid.HasPixels, "the lid was drawn at rest: pick a picture the table does not show yet");
+
+        host.Renderer.Upload(pictures.Textures);
+        Assert.All(pictures.Textures, t => Assert.False(t.HasPixels, $"{t.Name} kept its pixels"));
+
+        game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
+        host.Run(game, 20);
+        CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the lid over the bowl");
+    }
+
     /// <summary>
     /// A launch makes the window before it knows the window's size. Once open, the window has its own size, so the
     /// game's first step lays out for it and the first frame is drawn for it.

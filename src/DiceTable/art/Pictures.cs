@@ -80,6 +80,11 @@ public sealed class Pictures
     public Sprite White { get; }
     public Sprite Dot { get; }
 
+    /// <summary>The textures of every picture above, the panels aside.</summary>
+    public IEnumerable<Texture> Textures =>
+        new[] { Felt, FeltWide, Rim, Plate, Highlight, MarkerSmall, MarkerBig, MarkerIdle, Button, ButtonDark, BulbOff, BulbOn, Sparkle, White, Dot }
+            .Concat(Lids).Concat(Dice).Concat(DiceDim).Concat(Bird).Select(s => s.Texture);
+
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, bool), Sprite> panels = new();
 
     /// <summary>
