@@ -125,12 +125,19 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Runs frames until the game quits or the window closes; the window state is saved as it changes.</summary>
     public void Run(Action<long>? onFrame = null)
     {
+        var released = false;
         void Frame(long frame)
         {
             if (frame == 1)
+            {
                 Log.Info("ready");
-            else if (frame == 2)
-                ReleaseStartupGarbage(Host, Kit.Pictures);
+                Host.Renderer.QueueUpload(Kit.Pictures.Textures);
+            }
+            else if (!released && !Host.Renderer.UploadNext())
+            {
+                released = true;
+                ReleaseStartupGarbage();
+            }
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
         }
@@ -142,12 +149,11 @@ public sealed class DesktopSession : IDisposable
     /// <summary>
     /// The pictures let go of their pixels once on the graphics device, but an idle game allocates too little for the
     /// collector ever to come back for them: collect once, right after the first frames, so the memory is returned.
-    /// The pictures the first frame did not show go on the device first, or their pixels would stay in the heap
-    /// beside their copy on the device once they are shown.
+    /// The pictures the first frame did not show go on the device before, one a frame, or their pixels would stay
+    /// in the heap beside their copy on the device once they are shown.
     /// </summary>
-    private static void ReleaseStartupGarbage(RaylibHost host, Pictures pictures)
+    private static void ReleaseStartupGarbage()
     {
-        host.Renderer.Upload(pictures.Textures);
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         // Aggressive: the heap's free room goes back to the system too, not only the dead pictures.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -44,7 +44,13 @@ public class FirstFrameWindowTests
         var lid = pictures.Lids[0].Texture;
         Assert.True(lid.HasPixels, "the lid was drawn at rest: pick a picture the table does not show yet");
 
-        host.Renderer.Upload(pictures.Textures);
+        host.Renderer.QueueUpload(pictures.Textures);
+        var frames = 0;
+        while (host.Renderer.UploadNext())
+        {
+            host.Run(game, 1);
+            Assert.True(++frames < 200, "the queued pictures never all went on the device");
+        }
         Assert.All(pictures.Textures, t => Assert.False(t.HasPixels, $"{t.Name} kept its pixels"));
 
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
