@@ -30,8 +30,6 @@ public sealed class DesktopStart : IDisposable
 
     public static DesktopStart Begin(string assets)
     {
-        // Before the workers start, so none of their large blocks raises the threshold first.
-        NativeHeap.ReturnLargeBlocks();
         var reading = Task.Run(() => DesktopSetup.LoadShipped(assets));
         Task<T> Then<T>(Func<AppConfig, T> make) => Task.Run(async () => make(await reading.ConfigureAwait(false)));
         var painting = Then(config => new Pictures(config.Window.DesignWidth, config.Window.DesignHeight));
