@@ -150,12 +150,23 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Runs frames until the game quits or the window closes; the window state is saved as it changes.</summary>
     public void Run(Action<long>? onFrame = null)
     {
+        var (queued, released) = (false, false);
         void Frame(long frame)
         {
             if (frame == 1)
                 Log.Info("ready");
-            else if (frame == 2)
+            // Pictures are painted in the background: queue them once all are painted, or the late ones would keep
+            // their pixels beside their copy on the device.
+            if (!queued && Kit.Pictures.PaintedAhead)
+            {
+                queued = true;
+                Host.Renderer.QueueUpload(Kit.Pictures.Textures);
+            }
+            else if (queued && !released && !Host.Renderer.UploadNext())
+            {
+                released = true;
                 ReleaseStartupGarbage();
+            }
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
         }
@@ -167,11 +178,14 @@ public sealed class DesktopSession : IDisposable
     /// <summary>
     /// The pictures let go of their pixels once on the graphics device, but an idle game allocates too little for the
     /// collector ever to come back for them: collect once, right after the first frames, so the memory is returned.
+    /// The pictures the first frame did not show go on the device before, one a frame, or their pixels would stay
+    /// in the heap beside their copy on the device once they are shown.
     /// </summary>
     private static void ReleaseStartupGarbage()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the heap's free room goes back to the system too, not only the dead pictures.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Saves the window state and the settings; nothing here may end in a stack trace.</summary>

@@ -893,6 +893,53 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return shape;
     }
 
+    private readonly List<Engine.Texture> queued = [];
+    private Task? queuedCores;
+
+    /// <summary>
+    /// Queues those of these painted pictures that are in memory and not on the device, for <see cref="UploadNext"/>,
+    /// and starts finding their cores on workers: once on the device they let go of their pixels, so the collector
+    /// can take them back now rather than hold them until they are first drawn.
+    /// </summary>
+    public void QueueUpload(IEnumerable<Engine.Texture> pictures)
+    {
+        foreach (var t in pictures)
+        {
+            if (Waits(t) && !queued.Contains(t))
+                queued.Add(t);
+        }
+        var ahead = queued.ToArray();
+        queuedCores = Task.Run(() => Parallel.ForEach(ahead, t =>
+        {
+            // One a frame drew meanwhile is on the device: asking for its pixels would paint it again.
+            if (t.HasPixels)
+                Found(t);
+        }));
+    }
+
+    /// <summary>
+    /// Puts one queued picture on the device, a frame at a time so no frame pays for them all; false once none is
+    /// left. While the workers still look for the cores it waits, and says so with true.
+    /// </summary>
+    public bool UploadNext()
+    {
+        for (var i = queued.Count - 1; i >= 0; i--)
+        {
+            if (!Waits(queued[i]))
+                queued.RemoveAt(i);
+        }
+        if (queued.Count == 0)
+            return false;
+        if (queuedCores is { IsCompleted: false })
+            return true;
+        var next = queued[^1];
+        queued.RemoveAt(queued.Count - 1);
+        Gpu(next);
+        return true;
+    }
+
+    private bool Waits(Engine.Texture t) => t.CanRelease && t.HasPixels && !(textures.TryGetValue(t, out var e) && e.Version == t.Version);
+
     private Texture2D Gpu(Engine.Texture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)

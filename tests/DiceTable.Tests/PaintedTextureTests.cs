@@ -144,4 +144,20 @@ public class PaintedTextureTests
         Assert.Equal(strips.Pixels, whole.Pixels);
         Assert.NotEqual(0, whole.Pixels[((280 * 600) + 300) * 4 + 3]);
     }
+
+    [Fact]
+    public void The_pictures_list_the_texture_of_every_picture_they_hold()
+    {
+        var pictures = new Pictures(72, 128);
+        var held = typeof(Pictures).GetProperties()
+            .Select(p => p.GetValue(pictures))
+            .SelectMany(v => v switch { Sprite s => [s], Sprite[] many => many, _ => Array.Empty<Sprite>() })
+            .Select(s => s.Texture)
+            .ToHashSet();
+        var listed = pictures.Textures.ToList();
+
+        Assert.Equal(31, held.Count);
+        Assert.Equal(held.Count, listed.Count);
+        Assert.True(held.SetEquals(listed));
+    }
 }

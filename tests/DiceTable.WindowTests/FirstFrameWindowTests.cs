@@ -36,6 +36,31 @@ public class FirstFrameWindowTests
         Assert.Equal(painted.GetPixel(30, 640), felt.GetPixel(30, 640));
     }
 
+    [Fact]
+    public void Pictures_the_first_frame_does_not_show_go_on_the_device_on_demand_and_draw_the_same()
+    {
+        using var table = new WindowedTable("Dice Table upload test", 4);
+        var (host, game, pictures) = (table.Host, table.Game, table.Pictures);
+        host.Run(game, 2);
+        for (var wait = 0; !pictures.PaintedAhead && wait < 500; wait++)
+            Thread.Sleep(10);
+        var lid = pictures.Lids[0].Texture;
+        Assert.True(lid.HasPixels, "the lid was drawn at rest: pick a picture the table does not show yet");
+
+        host.Renderer.QueueUpload(pictures.Textures);
+        var frames = 0;
+        while (host.Renderer.UploadNext())
+        {
+            host.Run(game, 1);
+            Assert.True(++frames < 200, "the queued pictures never all went on the device");
+        }
+        Assert.All(pictures.Textures, t => Assert.False(t.HasPixels, $"{t.Name} kept its pixels"));
+
+        game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
+        host.Run(game, 20);
+        CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the lid over the bowl");
+    }
+
     /// <summary>
     /// A launch takes the game's first steps beside the window's start-up. The window then shows those steps' frame
     /// first, not a later one, when it has the size they laid out for; when it got another, the game steps once more

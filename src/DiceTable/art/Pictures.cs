@@ -41,9 +41,13 @@ public sealed class Pictures
         // window shows is painted ahead (PaintFeltAhead); the other waits until a window of its shape needs it.
         Sprite[][] groups = [[Rim], [Plate], Lids, Dice, DiceDim, [Highlight], [MarkerSmall], [MarkerBig],
             [MarkerIdle], [Button], [ButtonDark], [BulbOff], [BulbOn], Bird, [Sparkle], [White], [Dot]];
-        foreach (var group in groups)
-            Task.Run(() => PaintAhead(group));
+        paintingAhead = Task.WhenAll(groups.Select(group => Task.Run(() => PaintAhead(group))));
     }
+
+    private readonly Task paintingAhead;
+
+    /// <summary>True once the painting started with the pictures is over (the felts aside), done or failed.</summary>
+    public bool PaintedAhead => paintingAhead.IsCompleted;
 
     /// <summary>Starts painting, on a worker, the felt of a window of this shape.</summary>
     public Task PaintFeltAhead(bool landscape) => Task.Run(() => (landscape ? FeltWide : Felt).Texture.PaintAhead());
@@ -75,6 +79,11 @@ public sealed class Pictures
     public Sprite Sparkle { get; }
     public Sprite White { get; }
     public Sprite Dot { get; }
+
+    /// <summary>The textures of every picture above, the panels aside.</summary>
+    public IEnumerable<Texture> Textures =>
+        new[] { Felt, FeltWide, Rim, Plate, Highlight, MarkerSmall, MarkerBig, MarkerIdle, Button, ButtonDark, BulbOff, BulbOn, Sparkle, White, Dot }
+            .Concat(Lids).Concat(Dice).Concat(DiceDim).Concat(Bird).Select(s => s.Texture);
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, bool), Sprite> panels = new();
 
