@@ -58,12 +58,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         if (!sounds.TryGetValue(clip, out var voices))
         {
-            // A few voices per clip, so a replay does not cut off the one still sounding.
+            // A few voices per clip, so a replay does not cut off the one still sounding. The others are aliases of
+            // the first: they share its samples rather than hold copies of their own.
             var wave = Raylib.LoadWaveFromMemory(".wav", ToWav(clip));
             voices = new Sound[3];
-            for (var i = 0; i < voices.Length; i++)
-                voices[i] = Raylib.LoadSoundFromWave(wave);
+            voices[0] = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
+            for (var i = 1; i < voices.Length; i++)
+                voices[i] = Raylib.LoadSoundAlias(voices[0]);
             sounds[clip] = voices;
             next[clip] = 0;
         }
@@ -102,8 +104,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         foreach (var voices in sounds.Values)
         {
-            foreach (var v in voices)
-                Raylib.UnloadSound(v);
+            // The aliases go before the sound whose samples they share.
+            for (var i = voices.Length - 1; i >= 1; i--)
+                Raylib.UnloadSoundAlias(voices[i]);
+            Raylib.UnloadSound(voices[0]);
         }
         sounds.Clear();
         if (IsReady)
