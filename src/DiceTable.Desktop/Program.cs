@@ -38,17 +38,9 @@ using var start = DesktopStart.Begin(assets, config =>
     var settingsPath = options.SettingsPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_CONFIG_HOME", ".config", files.AppFolder), files.SettingsFile);
     var logPath = options.LogPath ?? Path.Combine(CommandLine.DefaultFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), files.AppFolder), files.LogFile);
     var logOptions = new GameLogOptions { Echo = options.Verbose, MaxBytes = config.Log.MaxBytes, Files = config.Log.Files };
-    GameLog log;
-    try
-    {
-        log = new GameLog(logPath, logOptions);
-    }
-    catch (LogPathException e) when (options.LogPath is null)
-    {
-        // The player chose no log file, so one that cannot be written (a full disk) is no reason not to play.
-        Say(Console.Error, $"DiceTable: the log file {e.Message}; logging to stderr");
-        log = new GameLog(null, logOptions with { Echo = true });
-    }
+    // The player chose no log file, so one that cannot be written (a full disk) is no reason not to play; a --log
+    // that cannot be written is a mistake on the command line.
+    var log = options.LogPath is null ? GameLog.OnFileOrStderr(logPath, logOptions) : new GameLog(logPath, logOptions);
     log.Info($"start: settings {settingsPath}");
     if (options.Seed is { } seed)
         log.Info($"random generators seeded with {seed}");

@@ -395,7 +395,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             split.Cover(OpaqueCore.InWindow(c.Dest, Zoom, Offset), position);
             return;
         }
-        if (!textures.TryGetValue(c.Texture, out var e) || e.Version != c.Texture.Version)
+        if (!Known(c.Texture, c.Texture.Version, out var e))
             return;
         for (var k = 0; k < e.Shape.CoreCount; k++)
             split.Cover(OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset), position);
@@ -441,7 +441,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 DrawOne(in c);
                 continue;
             }
-            var cuttable = c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Source.Width >= 0 && c.Source.Height >= 0;
+            var cuttable = OpaqueCore.IsUpright(in c) && c.Source.Width >= 0 && c.Source.Height >= 0;
             for (var k = 0; k < pieces.Count; k++)
             {
                 var a = pieces[k];
@@ -475,8 +475,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         shape = default;
         gpu = default;
-        if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0 || c.Origin != Vector2.Zero || c.Source.Width <= 0 || c.Source.Height <= 0
-            || !textures.TryGetValue(c.Texture, out var e) || e.Version != c.TextureVersion)
+        if (!OpaqueCore.IsUpright(in c) || c.Texture is null || c.Source.Width <= 0 || c.Source.Height <= 0
+            || !Known(c.Texture, c.TextureVersion, out var e))
             return false;
         shape = e.Shape;
         gpu = e.Gpu;
@@ -844,7 +844,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (var i = 0; i < Frame.Count; i++)
         {
             var t = Frame[i].Texture;
-            if (t is not null && !stale.Contains(t) && !(textures.TryGetValue(t, out var e) && e.Version == t.Version)
+            if (t is not null && !stale.Contains(t) && !Known(t, t.Version, out _)
                 && !(found.TryGetValue(t, out var f) && f.Version == t.Version))
                 stale.Add(t);
         }
@@ -938,11 +938,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return true;
     }
 
-    private bool Waits(Engine.Texture t) => t.CanRelease && t.HasPixels && !(textures.TryGetValue(t, out var e) && e.Version == t.Version);
+    private bool Waits(Engine.Texture t) => t.CanRelease && t.HasPixels && !Known(t, t.Version, out _);
+
+    /// <summary>The device copy of a picture, and its shape, if this version of it is on the device.</summary>
+    private bool Known(Engine.Texture t, int version, out (Texture2D Gpu, int Version, Shape Shape) entry)
+        => textures.TryGetValue(t, out entry) && entry.Version == version;
 
     private Texture2D Gpu(Engine.Texture texture)
     {
-        if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        if (Known(texture, texture.Version, out var entry))
             return entry.Gpu;
         var pixels = texture.Pixels;
         Texture2D gpu;

@@ -187,6 +187,23 @@ public class GameLogTests
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_opened_gives_a_log_on_stderr_that_says_so_once()
+    {
+        using var dir = new ScratchFolder();
+        File.WriteAllText(dir.File("not-a-folder"), "");
+        var stderr = new StringWriter();
+        using var log = GameLog.OnFileOrStderr(Path.Combine(dir.File("not-a-folder"), "game.log"), new GameLogOptions { ErrorOut = stderr });
+        log.Info("first");
+        log.Info("second");
+
+        Assert.True(log.FellBack);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("cannot be written", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("info second", lines[2].TrimEnd('\r'), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_log_rotates_by_size_keeping_a_few_files()
     {
         using var dir = new ScratchFolder();

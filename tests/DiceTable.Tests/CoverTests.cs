@@ -41,6 +41,29 @@ public class CoverTests
         return bands[..n].ToArray();
     }
 
+    /// <summary>Whether a texel and its eight neighbours (clamped at the edges) all have this alpha.</summary>
+    private static bool Neighbourhood(byte[] rgba, int w, int h, int x, int y, byte alpha)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (rgba[(((Math.Clamp(y + dy, 0, h - 1) * w) + Math.Clamp(x + dx, 0, w - 1)) * 4) + 3] != alpha)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static void AssertDisjoint(PixelRect[] bands)
+    {
+        for (var i = 0; i < bands.Length; i++)
+        {
+            for (var j = i + 1; j < bands.Length; j++)
+                Assert.False(bands[i].Overlaps(bands[j]), $"bands {bands[i]} and {bands[j]} overlap");
+        }
+    }
+
     /// <summary>Every texel of every band, and each of its eight neighbours (clamped at the edges), is fully opaque.</summary>
     private static void AssertSolid(byte[] rgba, int w, int h, PixelRect[] bands)
     {
@@ -50,24 +73,10 @@ public class CoverTests
             for (var y = b.Y; y < b.Bottom; y++)
             {
                 for (var x = b.X; x < b.Right; x++)
-                {
-                    for (var dy = -1; dy <= 1; dy++)
-                    {
-                        for (var dx = -1; dx <= 1; dx++)
-                        {
-                            var sx = Math.Clamp(x + dx, 0, w - 1);
-                            var sy = Math.Clamp(y + dy, 0, h - 1);
-                            Assert.True(rgba[(((sy * w) + sx) * 4) + 3] == 255, $"texel ({x},{y}) of band {b} is next to a translucent one");
-                        }
-                    }
-                }
+                    Assert.True(Neighbourhood(rgba, w, h, x, y, 255), $"texel ({x},{y}) of band {b} is next to a translucent one");
             }
         }
-        for (var i = 0; i < bands.Length; i++)
-        {
-            for (var j = i + 1; j < bands.Length; j++)
-                Assert.False(bands[i].Overlaps(bands[j]), $"bands {bands[i]} and {bands[j]} overlap");
-        }
+        AssertDisjoint(bands);
     }
 
     [Fact]
@@ -131,24 +140,11 @@ public class CoverTests
         {
             for (var x = 0; x < size; x++)
             {
-                if (bands.Any(b => x >= b.X && x < b.Right && y >= b.Y && y < b.Bottom))
-                    continue;
-                for (var dy = -1; dy <= 1; dy++)
-                {
-                    for (var dx = -1; dx <= 1; dx++)
-                    {
-                        var sx = Math.Clamp(x + dx, 0, size - 1);
-                        var sy = Math.Clamp(y + dy, 0, size - 1);
-                        Assert.True(rgba[(((sy * size) + sx) * 4) + 3] == 0, $"texel ({x},{y}) outside the reach is next to a visible one");
-                    }
-                }
+                if (!bands.Any(b => x >= b.X && x < b.Right && y >= b.Y && y < b.Bottom))
+                    Assert.True(Neighbourhood(rgba, size, size, x, y, 0), $"texel ({x},{y}) outside the reach is next to a visible one");
             }
         }
-        for (var i = 0; i < bands.Length; i++)
-        {
-            for (var j = i + 1; j < bands.Length; j++)
-                Assert.False(bands[i].Overlaps(bands[j]), $"bands {bands[i]} and {bands[j]} overlap");
-        }
+        AssertDisjoint(bands);
         Assert.True(bands.Sum(b => b.Area) <= size * size * most, $"the reach holds {bands.Sum(b => b.Area)} of {size * size} texels");
     }
 

@@ -15,15 +15,7 @@ public class FirstFrameWindowTests
         var (host, game, pictures) = (table.Host, table.Game, table.Pictures);
 
         Assert.True(Raylib.IsWindowHidden(), "the window is on screen before anything is drawn in it");
-        byte? tapAlpha = null;
-        void First(long frame)
-        {
-            if (frame == 1)
-                tapAlpha = game.Find("BowlTap")?.GetComponent<UiImage>()?.Color.A;
-        }
-        host.FrameDrawn += First;
-        host.Run(game, 1);
-        host.FrameDrawn -= First;
+        var tapAlpha = DrawFirstFrame(table);
         Assert.False(Raylib.IsWindowHidden(), "the window stayed hidden after its first frame");
         // The first frame shows the table as it begins, its parts loaded: the bowl's tap area is see-through.
         Assert.Equal((byte)0, tapAlpha);
@@ -34,6 +26,21 @@ public class FirstFrameWindowTests
         // Still readable: painted again on demand, the same as at start-up.
         var painted = new Pictures(720, 1280).Felt.Texture;
         Assert.Equal(painted.GetPixel(30, 640), felt.GetPixel(30, 640));
+    }
+
+    /// <summary>Draws the window's first frame; returns the bowl's tap area's alpha as that frame drew it.</summary>
+    private static byte? DrawFirstFrame(WindowedTable table)
+    {
+        byte? tapAlpha = null;
+        void First(long frame)
+        {
+            if (frame == 1)
+                tapAlpha = table.Game.Find("BowlTap")?.GetComponent<UiImage>()?.Color.A;
+        }
+        table.Host.FrameDrawn += First;
+        table.Host.Run(table.Game, 1);
+        table.Host.FrameDrawn -= First;
+        return tapAlpha;
     }
 
     [Fact]
@@ -78,16 +85,7 @@ public class FirstFrameWindowTests
         if (resized)
             host.Place(new ScreenRect(0, 0, 1280, 720));
         Assert.True(Raylib.IsWindowHidden(), "the window is on screen before anything is drawn in it");
-
-        byte? tapAlpha = null;
-        void First(long frame)
-        {
-            if (frame == 1)
-                tapAlpha = game.Find("BowlTap")?.GetComponent<UiImage>()?.Color.A;
-        }
-        host.FrameDrawn += First;
-        host.Run(game, 1);
-        host.FrameDrawn -= First;
+        var tapAlpha = DrawFirstFrame(table);
 
         Assert.Equal(ahead + (resized ? 1 : 0), game.Time.Frame);
         Assert.Equal((byte)0, tapAlpha);

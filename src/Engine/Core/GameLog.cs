@@ -50,6 +50,24 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    /// <summary>
+    /// A log on this file; if the file cannot be opened (a full disk), a log on stderr that says so once, as one
+    /// whose file stops taking lines does.
+    /// </summary>
+    public static GameLog OnFileOrStderr(string path, GameLogOptions options)
+    {
+        try
+        {
+            return new GameLog(path, options);
+        }
+        catch (LogPathException e)
+        {
+            var log = new GameLog(null, options) { fellBack = true };
+            log.TryErrorOut($"DiceTable: the log file {e.Message}; logging to stderr from now on");
+            return log;
+        }
+    }
+
     /// <summary>True once the file failed and lines go to stderr instead.</summary>
     public bool FellBack => fellBack;
 

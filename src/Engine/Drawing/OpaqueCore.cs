@@ -163,27 +163,7 @@ public sealed class OpaqueCore
                 }
             }
         }
-        var count = 0;
-        for (int k = MaxBands, j = groups; k > 0 && j > 0;)
-        {
-            var i = from[k, j];
-            if (i < 0)
-            {
-                j--;
-                continue;
-            }
-            int l = int.MaxValue, r = int.MinValue;
-            for (var g = i; g < j; g++)
-            {
-                l = Math.Min(l, gl[g]);
-                r = Math.Max(r, gr[g]);
-            }
-            bands[count++] = new PixelRect(l, Top(i), r - l, Bottom(j - 1) - Top(i));
-            j = i;
-            k--;
-        }
-        bands[..count].Reverse();
-        return count;
+        return ReadBack(groups, rows, height, union: true, bands);
     }
 
     /// <summary>
@@ -192,29 +172,40 @@ public sealed class OpaqueCore
     /// </summary>
     public static PixelRect ReachInWindow(in DrawCommand c, PixelRect band, float zoom, Vector2 offset)
     {
-        var d = c.Dest;
-        var s = c.Source;
-        var x0 = MathF.Max(band.X, s.X);
-        var y0 = MathF.Max(band.Y, s.Y);
-        var x1 = MathF.Min(band.Right, s.Right);
-        var y1 = MathF.Min(band.Bottom, s.Bottom);
-        if (x1 <= x0 || y1 <= y0)
+        if (!Mapped(c, band, zoom, offset, out var x0, out var y0, out var x1, out var y1))
             return default;
-        var sx = d.Width / s.Width;
-        var sy = d.Height / s.Height;
-        var left = (int)MathF.Floor(offset.X + ((d.X + ((x0 - s.X) * sx)) * zoom)) - 1;
-        var top = (int)MathF.Floor(offset.Y + ((d.Y + ((y0 - s.Y) * sy)) * zoom)) - 1;
-        var right = (int)MathF.Ceiling(offset.X + ((d.X + ((x1 - s.X) * sx)) * zoom)) + 1;
-        var bottom = (int)MathF.Ceiling(offset.Y + ((d.Y + ((y1 - s.Y) * sy)) * zoom)) + 1;
+        var (left, top) = ((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1);
+        var (right, bottom) = ((int)MathF.Ceiling(x1) + 1, (int)MathF.Ceiling(y1) + 1);
         return new PixelRect(left, top, right - left, bottom - top);
     }
+
+    /// <summary>Where the part of a band within a sprite's source rectangle lands in the window; false if none.</summary>
+    private static bool Mapped(in DrawCommand c, PixelRect band, float zoom, Vector2 offset, out float x0, out float y0, out float x1, out float y1)
+    {
+        var d = c.Dest;
+        var s = c.Source;
+        var bx0 = MathF.Max(band.X, s.X);
+        var by0 = MathF.Max(band.Y, s.Y);
+        var bx1 = MathF.Min(band.Right, s.Right);
+        var by1 = MathF.Min(band.Bottom, s.Bottom);
+        var sx = d.Width / s.Width;
+        var sy = d.Height / s.Height;
+        x0 = offset.X + ((d.X + ((bx0 - s.X) * sx)) * zoom);
+        y0 = offset.Y + ((d.Y + ((by0 - s.Y) * sy)) * zoom);
+        x1 = offset.X + ((d.X + ((bx1 - s.X) * sx)) * zoom);
+        y1 = offset.Y + ((d.Y + ((by1 - s.Y) * sy)) * zoom);
+        return bx1 > bx0 && by1 > by0;
+    }
+
+    /// <summary>A sprite drawn unturned about its top-left corner: its texels map to the window axis by axis.</summary>
+    public static bool IsUpright(in DrawCommand c) => c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero;
 
     /// <summary>
     /// Whether a command replaces the pixels under its picture's core: an upright, unflipped sprite with an opaque
     /// tint, blended normally. A text, a ring, a turned or translucent picture never hides anything.
     /// </summary>
     public static bool CanCover(in DrawCommand c) =>
-        c.Kind == DrawKind.Sprite && c.Rotation == 0 && c.Origin == Vector2.Zero && c.Tint.A == 255 && !c.Additive
+        IsUpright(in c) && c.Tint.A == 255 && !c.Additive
         && c.Dest.Width > 0 && c.Dest.Height > 0 && (c.Texture is null || (c.Source.Width > 0 && c.Source.Height > 0));
 
     /// <summary>
@@ -223,21 +214,10 @@ public sealed class OpaqueCore
     /// </summary>
     public static PixelRect InWindow(in DrawCommand c, PixelRect band, float zoom, Vector2 offset)
     {
-        var d = c.Dest;
-        var s = c.Source;
-        // Only the part of the band within the sprite's source rectangle is drawn.
-        var x0 = MathF.Max(band.X, s.X);
-        var y0 = MathF.Max(band.Y, s.Y);
-        var x1 = MathF.Min(band.Right, s.Right);
-        var y1 = MathF.Min(band.Bottom, s.Bottom);
-        if (x1 <= x0 || y1 <= y0)
+        if (!Mapped(c, band, zoom, offset, out var x0, out var y0, out var x1, out var y1))
             return default;
-        var sx = d.Width / s.Width;
-        var sy = d.Height / s.Height;
-        var left = (int)MathF.Ceiling(offset.X + ((d.X + ((x0 - s.X) * sx)) * zoom));
-        var top = (int)MathF.Ceiling(offset.Y + ((d.Y + ((y0 - s.Y) * sy)) * zoom));
-        var right = (int)MathF.Floor(offset.X + ((d.X + ((x1 - s.X) * sx)) * zoom));
-        var bottom = (int)MathF.Floor(offset.Y + ((d.Y + ((y1 - s.Y) * sy)) * zoom));
+        var (left, top) = ((int)MathF.Ceiling(x0), (int)MathF.Ceiling(y0));
+        var (right, bottom) = ((int)MathF.Floor(x1), (int)MathF.Floor(y1));
         return right > left && bottom > top ? new PixelRect(left, top, right - left, bottom - top) : default;
     }
 
@@ -315,7 +295,15 @@ public sealed class OpaqueCore
                 }
             }
         }
-        // Read back from the bottom band up, then turned top to bottom.
+        return ReadBack(groups, rows, height, union: false, bands);
+    }
+
+    /// <summary>
+    /// Reads the chosen bands back out of <c>from</c>, from the bottom band up, then turns them top to bottom. A band
+    /// spans its groups' union (reach) or their intersection (core).
+    /// </summary>
+    private int ReadBack(int groups, int rows, int height, bool union, Span<PixelRect> bands)
+    {
         var count = 0;
         for (int k = MaxBands, j = groups; k > 0 && j > 0;)
         {
@@ -325,13 +313,13 @@ public sealed class OpaqueCore
                 j--;
                 continue;
             }
-            int l = int.MinValue, r = int.MaxValue;
+            int l = union ? int.MaxValue : int.MinValue, r = union ? int.MinValue : int.MaxValue;
             for (var g = i; g < j; g++)
             {
-                l = Math.Max(l, gl[g]);
-                r = Math.Min(r, gr[g]);
+                (l, r) = union ? (Math.Min(l, gl[g]), Math.Max(r, gr[g])) : (Math.Max(l, gl[g]), Math.Min(r, gr[g]));
             }
-            bands[count++] = new PixelRect(l, Top(i), r - l, Bottom(j - 1) - Top(i));
+            var top = i * rows;
+            bands[count++] = new PixelRect(l, top, r - l, Math.Min(height, j * rows) - top);
             j = i;
             k--;
         }
