@@ -41,7 +41,7 @@ public sealed class EarlyWindow : IDisposable
         if (!DisplayCheck.Available(out var reason))
             return new EarlyWindow(false, reason, Task.FromResult(new FoundFont(null, null)));
         // fc-match is a process of its own: let it run while the window opens.
-        var font = Task.Run(FontLocator.Find);
+        var font = FontLocator.Search;
         // Hidden until the first frame is ready to draw: a window shown at creation stays black until the game is built.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(StandInWidth, StandInHeight, name);

@@ -18,6 +18,14 @@ public static class FontLocator
         "C:/Windows/Fonts/arialbd.ttf",
     ];
 
+    private static readonly Lazy<Task<FoundFont>> search = new(() => Task.Run(Find));
+
+    /// <summary>
+    /// The launch's one search, begun by whichever needs it first: the window's start-up, which hands it to the host,
+    /// or the steps taken ahead, which rasterise the first frame's glyphs with it.
+    /// </summary>
+    public static Task<FoundFont> Search => search.Value;
+
     /// <summary>The font's path, or null; and a note for the log when fontconfig could not be asked.</summary>
     public static FoundFont Find()
     {

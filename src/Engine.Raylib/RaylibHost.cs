@@ -98,6 +98,7 @@ public sealed class RaylibHost : IDisposable
             renderer.PaintAhead(game);
         }
         renderer.PaintFirst(game);
+        renderer.RasteriseAhead(FontLocator.Search, options.Width, options.Height);
     }
 
     /// <summary>The monitors' rectangles on the desktop, as the window library reports them.</summary>

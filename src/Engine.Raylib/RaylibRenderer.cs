@@ -26,6 +26,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The font every text is drawn with, once the window is open: without one, the built-in pixel font.</summary>
     public void UseFont(string? path, GameLog log)
     {
+        if (path != aheadPath)
+            Free(TakeAhead());
         if (path is not null && File.Exists(path))
         {
             fontPath = path;
@@ -240,9 +242,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             PixelRect.AddDisjoint(areas, ToWindow(changed[i]).Intersect(window), scratch);
     }
 
-    private void DrawWhole()
+    private void DrawWhole(int w, int h)
     {
-        Raylib.ClearBackground(Clear);
+        // Where an opaque picture (the felt) fills the window the clear would not show; on the first frame of a large
+        // window it costs about as much as that picture, the window's fresh buffers being touched for the first time.
+        if (!Filled(new PixelRect(0, 0, w, h)))
+            Raylib.ClearBackground(Clear);
         BeginDesign();
         Draw(DrawLayer.Static, DrawLayer.Beneath);
         Draw(DrawLayer.Live);
@@ -253,12 +258,39 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawUncached(int w, int h)
     {
         Raylib.BeginDrawing();
-        DrawWhole();
+        DrawWhole(w, h);
         content.Mark(w, h);
         Raylib.EndDrawing();
         // Whatever the trackers last saw, the next frame starts from nothing known.
         Cache.Invalidate();
         moving.Invalidate();
+    }
+
+    /// <summary>Whether one picture replaces every pixel of the window: the design space fills it, and the picture's core does.</summary>
+    private bool Filled(PixelRect window)
+    {
+        if (DesignArea() != window)
+            return false;
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (!OpaqueCore.CanCover(in c))
+                continue;
+            if (c.Texture is null)
+            {
+                if (OpaqueCore.InWindow(c.Dest, Zoom, Offset).Intersect(window) == window)
+                    return true;
+                continue;
+            }
+            if (!Known(c.Texture, c.Texture.Version, out var e))
+                continue;
+            for (var k = 0; k < e.Shape.CoreCount; k++)
+            {
+                if (OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset).Intersect(window) == window)
+                    return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The window areas the moving beneath-pictures touch this frame, disjoint; false when there is none.</summary>
@@ -726,6 +758,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (fonts.TryGetValue(px, out var f))
             return f;
         f = Upload(px, Rasterise(FontFile, px));
+        GlyphSizesRasterisedHere++;
         fonts[px] = f;
         return f;
     }
@@ -745,23 +778,110 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (fontPath is null)
             return;
+        if (TakeAhead() is { } early)
+        {
+            // Those rasterised ahead for the planned size; a size the window did not come to is let go.
+            fontFile ??= early.File;
+            MissingSizes(Zoom);
+            for (var i = 0; i < early.Sizes.Length; i++)
+            {
+                if (missingSizes.Contains(early.Sizes[i]))
+                    fonts[early.Sizes[i]] = Upload(early.Sizes[i], early.Made[i]);
+                else
+                    Free(early.Made[i]);
+            }
+        }
+        MissingSizes(Zoom);
+        // One alone is made where it is drawn.
+        if (missingSizes.Count < 2)
+            return;
+        RasteriseMissing(FontFile);
+        GlyphSizesRasterisedHere += missingSizes.Count;
+        for (var i = 0; i < missingSizes.Count; i++)
+            fonts[missingSizes[i]] = Upload(missingSizes[i], rasterised[i]);
+        rasterised.Clear();
+    }
+
+    /// <summary>The glyph sizes the frame's texts take at this zoom that have no atlas yet.</summary>
+    private void MissingSizes(float zoom)
+    {
         missingSizes.Clear();
         for (var i = 0; i < Frame.Count; i++)
         {
             ref readonly var c = ref Frame[i];
             if (c.Kind != DrawKind.Text)
                 continue;
-            var px = FontPixels(c.FontSize * Zoom);
+            var px = FontPixels(c.FontSize * zoom);
             if (!fonts.ContainsKey(px) && !missingSizes.Contains(px))
                 missingSizes.Add(px);
         }
-        // One alone is made where it is drawn.
-        if (missingSizes.Count < 2)
+    }
+
+    /// <summary>Counts the glyph sizes the window's thread rasterised itself rather than took made ahead.</summary>
+    public int GlyphSizesRasterisedHere { get; private set; }
+
+    /// <summary>Glyphs rasterised before the window opened, by pixel size, and the font file they came from.</summary>
+    private sealed record EarlyGlyphs(byte[] File, int[] Sizes, RasterisedFont[] Made);
+
+    private Task<EarlyGlyphs>? ahead;
+    private string? aheadPath;
+
+    /// <summary>
+    /// Before the window is open, on the thread that steps ahead: starts rasterising, on workers, the glyphs the
+    /// collected first frame needs in a window of the planned size, if the font search is over, so the window's
+    /// thread only uploads them.
+    /// </summary>
+    public void RasteriseAhead(Task<FoundFont> search, int windowWidth, int windowHeight)
+    {
+        if (!search.IsCompletedSuccessfully || search.Result.Path is not { } path || !File.Exists(path))
             return;
-        RasteriseMissing(FontFile);
-        for (var i = 0; i < missingSizes.Count; i++)
-            fonts[missingSizes[i]] = Upload(missingSizes[i], rasterised[i]);
-        rasterised.Clear();
+        MissingSizes(MathF.Min(windowWidth / Design.X, windowHeight / Design.Y));
+        int[] sizes = [.. missingSizes];
+        missingSizes.Clear();
+        if (sizes.Length == 0)
+            return;
+        aheadPath = path;
+        ahead = Task.Run(() =>
+        {
+            var file = File.ReadAllBytes(path);
+            var made = new RasterisedFont[sizes.Length];
+            Parallel.For(0, sizes.Length, i => made[i] = Rasterise(file, sizes[i]));
+            return new EarlyGlyphs(file, sizes, made);
+        });
+    }
+
+    /// <summary>The glyphs rasterised ahead, once done; null when none were, or the font file could not be read.</summary>
+    private EarlyGlyphs? TakeAhead()
+    {
+        var task = ahead;
+        ahead = null;
+        aheadPath = null;
+        try
+        {
+            return task?.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a head start is lost: the glyphs are rasterised where they are needed.
+            return null;
+        }
+    }
+
+    private static void Free(EarlyGlyphs? early)
+    {
+        if (early is null)
+            return;
+        foreach (var made in early.Made)
+            Free(made);
+    }
+
+    private static void Free(RasterisedFont made)
+    {
+        if (made.Glyphs == 0)
+            return;
+        Raylib.UnloadFontData((GlyphInfo*)made.Glyphs, codepoints.Length);
+        Raylib.MemFree((void*)made.Recs);
+        Raylib.UnloadImage(made.Atlas);
     }
 
     // A method of its own: the closure is then made only on the frames that need new sizes, not on every frame.
@@ -987,6 +1107,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var f in fonts.Values)
             Raylib.UnloadFont(f);
         fonts.Clear();
+        Free(TakeAhead());
         if (cached.Id != 0)
             Raylib.UnloadRenderTexture(cached);
     }

@@ -76,8 +76,10 @@ public class FirstFrameWindowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Steps_taken_while_the_window_opens_give_its_first_frame(bool resized)
+    public async Task Steps_taken_while_the_window_opens_give_its_first_frame(bool resized)
     {
+        // The glyphs are rasterised ahead only once the font search is over; the window is made after, on one thread.
+        await FontLocator.Search;
         using var table = new WindowedTable("Dice Table stepped ahead test", 3, steppedAhead: true);
         var (host, game) = (table.Host, table.Game);
         var ahead = game.Time.Frame;
@@ -90,7 +92,40 @@ public class FirstFrameWindowTests
         Assert.Equal(ahead + (resized ? 1 : 0), game.Time.Frame);
         Assert.Equal((byte)0, tapAlpha);
         Assert.Equal(resized, game.DesignSize.X > game.DesignSize.Y);
+        // Laid out for the size it got, the first frame takes the glyphs rasterised beside the window's start-up.
+        Assert.True(resized || host.Renderer.GlyphSizesRasterisedHere == 0, "the first frame rasterised glyphs made ahead again");
         CachedLayerWindowTests.AssertSameAsDrawnAnew(table, "the first frame");
+    }
+
+    /// <summary>
+    /// The first frame is not cleared where the felt fills the window: nothing of what the window held may show. Where
+    /// the design space leaves bands beside it, those are cleared as always.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(600, 1000)]
+    public unsafe void The_first_frame_leaves_nothing_of_what_the_window_held(int width, int height)
+    {
+        using var table = new WindowedTable("Dice Table first frame clear test", 3, width, height, early: true);
+        var held = new Color(255, 0, 255, 255);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(held);
+        Raylib.EndDrawing();
+        table.Host.Run(table.Game, 1);
+
+        var image = Raylib.LoadImageFromScreen();
+        var pixels = (byte*)image.Data;
+        var left = 0;
+        for (var i = 0; i < image.Width * image.Height; i++)
+        {
+            if (pixels[i * 4] == held.R && pixels[(i * 4) + 1] == held.G && pixels[(i * 4) + 2] == held.B)
+                left++;
+        }
+        var corner = (pixels[0], pixels[1], pixels[2]);
+        Raylib.UnloadImage(image);
+        Assert.True(left == 0, $"{left} pixels still show what the window held");
+        if (width * 1280 != height * 720)
+            Assert.Equal(((byte)8, (byte)20, (byte)13), corner);
     }
 
     /// <summary>
