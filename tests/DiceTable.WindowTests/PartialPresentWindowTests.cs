@@ -73,6 +73,7 @@ public partial class PartialPresentWindowTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1000, 620)]
+    [InlineData(1280, 720)]
     public void Through_a_throw_the_screen_shows_every_pixel_drawn(int width, int height)
     {
         using var table = new WindowedTable("Dice Table present test", 7, width, height);
