@@ -216,7 +216,7 @@ public sealed class RaylibHost : IDisposable
             if (game.TargetFrameRate != appliedFps)
             {
                 appliedFps = game.TargetFrameRate;
-                Raylib.SetTargetFPS(appliedFps);
+                Renderer.TargetFrameRate = appliedFps;
             }
             var now = clock.Elapsed;
             // A stall (a dragged window, a debugger) must not make the table jump: cap one step.

@@ -136,7 +136,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var stillChanged = Cache.Update(Frame);
             var movingChanged = moving.Update(Frame);
             Raylib.BeginDrawing();
-            if (!(kept && !Cache.Whole && !moving.Whole && ChangedAreas(w, h, stillChanged, movingChanged)))
+            var whole = !(kept && !Cache.Whole && !moving.Whole && ChangedAreas(w, h, stillChanged, movingChanged));
+            if (whole)
             {
                 areas.Clear();
                 areas.Add(new PixelRect(0, 0, w, h));
@@ -147,8 +148,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             if (areas.Count > 0)
                 Rebuild(KeptPasses);
-            content.Mark(w, h);
-            Raylib.EndDrawing();
+            if (!whole && present.Available && !HealDue())
+            {
+                // Outside the areas the window shows this frame already: only their box goes to it.
+                Rlgl.DrawRenderBatchActive();
+                ShowBoxes.Group(areas, boxes, sorted, MaxBoxes);
+                for (var i = 0; i < boxes.Count; i++)
+                    present.Copy(boxes[i], h);
+                content.Copied();
+                CopiedFrames++;
+            }
+            else
+            {
+                content.Mark(w, h);
+                SwapWhole();
+            }
+            end.Finish();
             return;
         }
 
@@ -159,8 +174,63 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Recompose();
         Raylib.BeginDrawing();
         DrawBlitted();
-        Raylib.EndDrawing();
+        SwapWhole();
+        end.Finish();
     }
+
+    private readonly PartialPresent present = new();
+    private readonly FrameEnd end = new();
+    private double lastWhole = double.NegativeInfinity;
+    private bool lastFocused;
+
+
+    /// <summary>The target frame rate, as the window library's own frame end would wait for it; 0 runs uncapped.</summary>
+    public int TargetFrameRate
+    {
+        get => end.TargetFps;
+        set
+        {
+            Raylib.SetTargetFPS(value);
+            end.TargetFps = value;
+        }
+    }
+
+    /// <summary>False always swaps the whole window, never puts only the box of what changed on it.</summary>
+    public bool PresentPart
+    {
+        get => present.Allowed;
+        set => present.Allowed = value;
+    }
+
+    /// <summary>Counts the frames put on the window as boxes of what they changed; for tests and the benchmark.</summary>
+    public int CopiedFrames { get; private set; }
+
+    /// <summary>
+    /// A window system without a compositor can lose what a covering window hid: a whole swap at least this often
+    /// (seconds), and at every change of focus, puts all of it back.
+    /// </summary>
+    public double WholeEvery { get; set; } = 0.25;
+
+    private bool HealDue()
+    {
+        var focused = Raylib.IsWindowFocused();
+        var changed = focused != lastFocused;
+        lastFocused = focused;
+        return changed || Raylib.GetTime() - lastWhole >= WholeEvery;
+    }
+
+    private void SwapWhole()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        lastWhole = Raylib.GetTime();
+    }
+
+    private readonly List<PixelRect> boxes = new(MaxAreas + 64);
+    private readonly List<PixelRect> sorted = new(MaxAreas + 64);
+
+    // Each box is a trip to the display: a few, even with some pixels copied that did not change, cost less.
+    private const int MaxBoxes = 4;
 
     /// <summary>
     /// False draws every picture anew each frame, in the order the cached path shows them: the reference that the
@@ -260,7 +330,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginDrawing();
         DrawWhole(w, h);
         content.Mark(w, h);
-        Raylib.EndDrawing();
+        SwapWhole();
+        end.Finish();
         // Whatever the trackers last saw, the next frame starts from nothing known.
         Cache.Invalidate();
         moving.Invalidate();

@@ -18,6 +18,13 @@ internal sealed partial class WindowContent
     private readonly KeptContentCheck check = new();
     private int written = -1;
     private (int W, int H) size;
+    private bool copied;
+
+    /// <summary>
+    /// The last frame went to the window as a copied box, not a swap: the back buffer was not handed over, so it
+    /// holds that frame still, and nothing was marked.
+    /// </summary>
+    public void Copied() => copied = true;
 
     /// <summary>False stops trusting the window at once and for good.</summary>
     public bool Trusted { get; set; } = true;
@@ -39,7 +46,13 @@ internal sealed partial class WindowContent
             return false;
         var ok = false;
         var resized = size != (w, h);
-        if (written >= 0 && !resized)
+        var wasCopied = copied;
+        copied = false;
+        if (written >= 0 && !resized && wasCopied)
+        {
+            ok = true;
+        }
+        else if (written >= 0 && !resized)
         {
             var pixel = stackalloc byte[4];
             try

@@ -306,11 +306,12 @@ void rlDrawRenderBatch(rlRenderBatch *batch)
     real_rlDrawRenderBatch(batch);
 }
 
-void EndDrawing(void)
+// Counted where frames begin: the game ends its frames itself, not through the renderer's own end.
+void BeginDrawing(void)
 {
     typedef void (*Fn)(void);
-    REAL(EndDrawing, Fn);
-    real_EndDrawing();
+    REAL(BeginDrawing, Fn);
+    real_BeginDrawing();
     totals[Frames] += 1;
 }
 
