@@ -536,7 +536,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         PixelMove.Strips(moveRects, moveBy.X, moveBy.Y, strips);
         Rlgl.DrawRenderBatchActive();
         FramebufferBlit.WithinWindow(strips, moveBy.X, moveBy.Y, Raylib.GetScreenHeight());
-        MovedPixels += moveRects.Sum(static r => r.Area);
+        foreach (var r in moveRects)
+            MovedPixels += r.Area;
     }
 
     /// <summary>Counts the window pixels moved rather than drawn; for tests and the benchmark.</summary>
