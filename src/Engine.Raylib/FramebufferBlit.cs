@@ -30,4 +30,23 @@ internal static partial class FramebufferBlit
         Blit(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    /// <summary>
+    /// Copies strips of the window's own pixels to places <paramref name="dx"/>, <paramref name="dy"/> further on,
+    /// in order: a copy within one buffer, which the driver makes without shading when source and target do not
+    /// overlap. Rectangles are in window pixels, top down; the scissor is off, as a blit obeys it.
+    /// </summary>
+    public static void WithinWindow(List<Engine.PixelRect> strips, int dx, int dy, int windowHeight)
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        foreach (var s in strips)
+        {
+            var y = windowHeight - s.Bottom;
+            // The window library passes its "sizes" on as the far corners.
+            Blit(s.X - dx, y + dy, s.Right - dx, y + dy + s.Height, s.X, y, s.Right, y + s.Height, ColorBufferBit);
+        }
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
 }

@@ -110,6 +110,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void Collect(Game g)
     {
+        // Fitted first: pictures that snap while they move are placed on this frame's pixel grid.
+        Design = g.DesignSize;
+        Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        drawer.Grid = new PixelGrid(Zoom, Offset);
         drawer.Collect(g, Frame);
         Design = g.DesignSize;
         PaintPending();
@@ -136,7 +140,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var stillChanged = Cache.Update(Frame);
             var movingChanged = moving.Update(Frame);
             Raylib.BeginDrawing();
-            var whole = !(kept && !Cache.Whole && !moving.Whole && ChangedAreas(w, h, stillChanged, movingChanged));
+            var known = kept && !Cache.Whole && !moving.Whole;
+            moveRects.Clear();
+            if (known && movingChanged)
+                FindMove(w, h);
+            var whole = !(known && ChangedAreas(w, h, stillChanged, movingChanged));
             if (whole)
             {
                 areas.Clear();
@@ -163,6 +171,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 content.Mark(w, h);
                 SwapWhole();
             }
+            Remember(w, h);
             end.Finish();
             return;
         }
@@ -175,6 +184,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginDrawing();
         DrawBlitted();
         SwapWhole();
+        Remember(w, h);
         end.Finish();
     }
 
@@ -299,6 +309,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         long area = 0;
         foreach (var a in areas)
             area += (long)a.Width * a.Height;
+        // What the window moves of its own pixels is not drawn.
+        foreach (var m in moveRects)
+            area -= m.Area;
         return area * 2 > (long)w * h;
     }
 
@@ -331,6 +344,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawWhole(w, h);
         content.Mark(w, h);
         SwapWhole();
+        Remember(w, h);
         end.Finish();
         // Whatever the trackers last saw, the next frame starts from nothing known.
         Cache.Invalidate();
@@ -462,6 +476,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void Rebuild(Pass[] passes)
     {
         split.Reset(areas);
+        if (moveRects.Count > 0)
+            MoveWindowPixels();
         var n = Frame.Count;
         for (var r = passes.Length - 1; r >= 0 && split.Open > 0; r--)
         {
@@ -487,6 +503,148 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (var r = 0; r < passes.Length; r++)
             Redraw(passes[r], r * n);
     }
+
+    // The commands the window shows, and the grid they were drawn on: what moved since is found against them.
+    private DrawCommand[] shownFrame = new DrawCommand[256];
+    private int shownCount = -1;
+    private (float Zoom, Vector2 Offset, int W, int H) shownGrid;
+    // Where the window moves its own pixels this frame, and by how much; the pieces there start past every command.
+    private readonly List<PixelRect> moveRects = new(64);
+    private readonly List<PixelRect> moveTry = new(64);
+    private readonly List<PixelRect> moveCut = new(64);
+    private readonly List<PixelRect> strips = new(1024);
+    private (int X, int Y) moveBy;
+    private const int MovedStart = int.MaxValue;
+    // Smaller leftovers are drawn: a copy of a few pixels is not worth its call.
+    private const int MinMoved = 1024;
+
+    private void Remember(int w, int h)
+    {
+        if (shownFrame.Length < Frame.Count)
+            shownFrame = new DrawCommand[Frame.Count * 2];
+        for (var i = 0; i < Frame.Count; i++)
+            shownFrame[i] = Frame[i];
+        shownCount = Frame.Count;
+        shownGrid = (Zoom, Offset, w, h);
+        moveRects.Clear();
+    }
+
+    /// <summary>A command's place in the order the window's passes draw: static and beneath first, then live, then overlay.</summary>
+    private static int DrawnAt(DrawLayer layer, int index, int count) => (layer switch
+    {
+        DrawLayer.Live => 1,
+        DrawLayer.Overlay => 2,
+        _ => 0,
+    } * count) + index;
+
+    /// <summary>
+    /// Finds the picture with an opaque core that moved by whole window pixels since the frame the window shows, and
+    /// the part of its core nothing drawn after it touches, then or now: there the window shows the same pixels as
+    /// before, moved, so they are copied rather than drawn. Keeps the largest such part in <see cref="moveRects"/>.
+    /// </summary>
+    private void FindMove(int w, int h)
+    {
+        if (shownCount < 0 || shownGrid != (Zoom, Offset, w, h))
+            return;
+        var design = DesignArea();
+        long best = 0;
+        for (var i = 0; i < Frame.Count; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (c.Layer == DrawLayer.Static || !OpaqueCore.CanCover(in c) || c.Texture is null
+                || !Known(c.Texture, c.TextureVersion, out var e) || e.Shape.CoreCount == 0)
+                continue;
+            var o = ShownIndex(in c);
+            if (o < 0)
+                continue;
+            ref readonly var was = ref shownFrame[o];
+            var fx = (c.Dest.X - was.Dest.X) * Zoom;
+            var fy = (c.Dest.Y - was.Dest.Y) * Zoom;
+            var (dx, dy) = ((int)MathF.Round(fx), (int)MathF.Round(fy));
+            if ((dx == 0 && dy == 0) || MathF.Abs(fx - dx) > 0.01f || MathF.Abs(fy - dy) > 0.01f)
+                continue;
+            moveTry.Clear();
+            var from = design.Intersect(new PixelRect(design.X + dx, design.Y + dy, design.Width, design.Height));
+            for (var k = 0; k < e.Shape.CoreCount; k++)
+            {
+                var then = OpaqueCore.InWindow(in was, e.Shape.Core[k], Zoom, Offset);
+                var core = OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset)
+                    .Intersect(new PixelRect(then.X + dx, then.Y + dy, then.Width, then.Height)).Intersect(from);
+                if (!core.IsEmpty)
+                    moveTry.Add(core);
+            }
+            var at = DrawnAt(c.Layer, i, Frame.Count);
+            for (var j = 0; j < Frame.Count && moveTry.Count > 0; j++)
+            {
+                if (DrawnAt(Frame[j].Layer, j, Frame.Count) > at)
+                    Cut(ToWindow(RectF.Covered(Frame[j])));
+            }
+            var wasAt = DrawnAt(was.Layer, o, shownCount);
+            for (var j = 0; j < shownCount && moveTry.Count > 0; j++)
+            {
+                if (DrawnAt(shownFrame[j].Layer, j, shownCount) > wasAt)
+                {
+                    var r = ToWindow(RectF.Covered(shownFrame[j]));
+                    Cut(new PixelRect(r.X + dx, r.Y + dy, r.Width, r.Height));
+                }
+            }
+            // The marked pixel shows the frame's shade, not a picture: neither copied nor copied over.
+            Cut(new PixelRect(0, h - 1, 1, 1));
+            Cut(new PixelRect(dx, h - 1 + dy, 1, 1));
+            long area = 0;
+            moveTry.RemoveAll(static r => r.Area < MinMoved);
+            foreach (var r in moveTry)
+                area += r.Area;
+            if (area <= best)
+                continue;
+            best = area;
+            moveRects.Clear();
+            moveRects.AddRange(moveTry);
+            moveBy = (dx, dy);
+        }
+    }
+
+    /// <summary>Takes a hole out of the places to copy.</summary>
+    private void Cut(PixelRect hole)
+    {
+        moveCut.Clear();
+        foreach (var r in moveTry)
+            PixelRect.AddOutside(moveCut, r, hole);
+        moveTry.Clear();
+        moveTry.AddRange(moveCut);
+    }
+
+    /// <summary>The same picture, drawn the same but for its place, in the frame the window shows; -1 if none.</summary>
+    private int ShownIndex(in DrawCommand c)
+    {
+        for (var j = 0; j < shownCount; j++)
+        {
+            ref readonly var s = ref shownFrame[j];
+            if (s.Owner == c.Owner && s.Texture == c.Texture && s.TextureVersion == c.TextureVersion && s.Source == c.Source
+                && s.Tint == c.Tint && s.Additive == c.Additive && s.Kind == c.Kind && s.Rotation == c.Rotation && s.Origin == c.Origin
+                && s.Dest.Width == c.Dest.Width && s.Dest.Height == c.Dest.Height)
+                return j;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Claims the pieces where the window moves its own pixels, so nothing is drawn there, and copies them: before
+    /// anything is drawn, while the window still shows the last frame.
+    /// </summary>
+    private void MoveWindowPixels()
+    {
+        for (var m = 0; m < moveRects.Count; m++)
+            split.Cover(moveRects[m], MovedStart);
+        PixelMove.Strips(moveRects, moveBy.X, moveBy.Y, strips);
+        Rlgl.DrawRenderBatchActive();
+        FramebufferBlit.WithinWindow(strips, moveBy.X, moveBy.Y, Raylib.GetScreenHeight());
+        foreach (var r in moveRects)
+            MovedPixels += r.Area;
+    }
+
+    /// <summary>Counts the window pixels moved rather than drawn; for tests and the benchmark.</summary>
+    public long MovedPixels { get; private set; }
 
     /// <summary>Offers the pieces the window pixels a command's picture hides; a picture without a known core hides nothing.</summary>
     private void CoverWith(in DrawCommand c, int position)

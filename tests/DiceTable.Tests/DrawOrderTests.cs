@@ -229,6 +229,28 @@ public class StaticLayerAreaTests
         Assert.True(layer.Whole);
     }
 
+    private static DrawCommand[] Row(params int[] xs) => [.. xs.Select(x => At(x))];
+
+    public static TheoryData<string, DrawCommand[], RectF[]> Distant => new()
+    {
+        // One gone near the start, one tinted near the end: the unchanged ones between them do not count.
+        { "gone and tinted", [.. Row(0, 200, 300, 400), At(500) with { Tint = new Color32(1, 2, 3, 255) }, At(600)], [new(100, 0, 10, 10), new(500, 0, 10, 10)] },
+        // One come at the start, one gone at the end.
+        { "come and gone", Row(700, 0, 100, 200, 300, 400, 500), [new(700, 0, 10, 10), new(600, 0, 10, 10)] },
+        // Two come in the middle, side by side.
+        { "two come", Row(0, 100, 200, 800, 900, 300, 400, 500, 600), [new(800, 0, 10, 10), new(900, 0, 10, 10)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distant))]
+    public void Where_commands_come_or_go_only_the_unpaired_ones_count(string change, DrawCommand[] next, RectF[] expected)
+    {
+        var layer = new StaticLayer();
+        Assert.True(layer.Update(ListOf(Row(0, 100, 200, 300, 400, 500, 600))));
+        Assert.True(layer.Update(ListOf(next)), change);
+        Assert.Equal(expected.ToHashSet(), layer.Changed.ToHashSet());
+    }
+
     [Fact]
     public void A_text_is_covered_beyond_its_box_where_it_overflows()
     {

@@ -73,6 +73,8 @@ public class CachedLayerWindowTests
 
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
         AssertEachSameAsDrawnAnew(table, (5, "shaking"), (25, "mid-shake"), (40, "settled"));
+        // The lid moves by whole pixels: a kept window moves its own pixels of it instead of drawing them.
+        Assert.Equal(keepContent, host.Renderer.MovedPixels > 0);
         var partial = host.Renderer.PartialRecomposes;
         game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
         AssertEachSameAsDrawnAnew(table, (3, "opening"), (20, "lid sliding"), (60, "open"));

@@ -62,6 +62,12 @@ public sealed class GameObject
     /// <summary>How this object and everything under it is drawn from frame to frame; see <see cref="DrawMode"/>.</summary>
     public DrawMode DrawMode { get; set; }
 
+    /// <summary>
+    /// While a tween moves this object, it and everything under it are drawn on whole window pixels: from frame to
+    /// frame they then move by whole pixels, and the window can move its own pixels of them instead of drawing them.
+    /// </summary>
+    public bool SnapWhileMoving { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);

@@ -56,35 +56,62 @@ public class DrawChanges
     }
 
     /// <summary>
-    /// Commands that changed in place count one by one; where some came or went, everything between the common
-    /// start and the common end counts, old and new.
+    /// The two lists are walked side by side, in order, and only the commands left unpaired count, old or new:
+    /// outside them every pixel still sees the same commands in the same order. A command changed in place counts
+    /// old and new; one that came or went (a picture that leaves one layer for another, say) counts where it is, not
+    /// everything drawn between it and the next change.
     /// </summary>
     private void Compare(int count)
     {
-        if (count == madeCount)
+        int o = 0, n = 0;
+        while (o < madeCount && n < count)
         {
-            for (var i = 0; i < count; i++)
+            if (made[o].Equals(next[n]))
             {
-                if (!made[i].Equals(next[i]))
-                {
-                    changed.Add(RectF.Covered(made[i]));
-                    changed.Add(RectF.Covered(next[i]));
-                }
+                o++;
+                n++;
+                continue;
             }
-            return;
+            // The side whose command turns up soonest on the other has the commands in between to itself.
+            var added = Ahead(next, n + 1, count, in made[o]);
+            var gone = Ahead(made, o + 1, madeCount, in next[n]);
+            if (added >= 0 && (gone < 0 || added - n <= gone - o))
+            {
+                for (; n < added; n++)
+                    Add(in next[n]);
+            }
+            else if (gone >= 0)
+            {
+                for (; o < gone; o++)
+                    Add(in made[o]);
+            }
+            else
+            {
+                Add(in made[o++]);
+                Add(in next[n++]);
+            }
         }
-        var shorter = Math.Min(count, madeCount);
-        var start = 0;
-        while (start < shorter && made[start].Equals(next[start]))
-            start++;
-        var end = 0;
-        while (end < shorter - start && made[madeCount - 1 - end].Equals(next[count - 1 - end]))
-            end++;
-        for (var i = start; i < madeCount - end; i++)
-            changed.Add(RectF.Covered(made[i]));
-        for (var i = start; i < count - end; i++)
-            changed.Add(RectF.Covered(next[i]));
+        for (; o < madeCount; o++)
+            Add(in made[o]);
+        for (; n < count; n++)
+            Add(in next[n]);
     }
+
+    // How far ahead a command is looked for: a few dozen comparisons for each command that changed.
+    private const int Lookahead = 48;
+
+    /// <summary>Where, a little further on in a list, the same command stands; -1 if not there.</summary>
+    private static int Ahead(DrawCommand[] list, int from, int end, in DrawCommand c)
+    {
+        for (var k = from; k < Math.Min(end, from + Lookahead); k++)
+        {
+            if (list[k].Equals(c))
+                return k;
+        }
+        return -1;
+    }
+
+    private void Add(in DrawCommand c) => changed.Add(RectF.Covered(c));
 
     /// <summary>Forgets what was drawn, so the next update reports everything (after a resize, say).</summary>
     public void Invalidate() => madeCount = -1;

@@ -12,6 +12,11 @@ public sealed class SceneDrawer
     private DrawList list = new();
     private TweenRunner? tweens;
     private DrawLayer layer;
+    // Added to the place of everything drawn under an object snapped to the grid.
+    private Vector2 shift;
+
+    /// <summary>The window's pixel grid, for the objects drawn on whole pixels while they move; none by default.</summary>
+    public PixelGrid Grid { get; set; }
 
     public SceneDrawer() => visitRoot = VisitRoot;
 
@@ -21,6 +26,7 @@ public sealed class SceneDrawer
         list = into;
         tweens = game.Tweens;
         list.Clear();
+        shift = Vector2.Zero;
         game.ForEachRoot(visitRoot);
         PromoteCovering();
     }
@@ -51,6 +57,12 @@ public sealed class SceneDrawer
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
         layer = LayerOf(obj, inherited);
+        var outer = shift;
+        if (obj.SnapWhileMoving && !Grid.IsNone && tweens!.Moves(obj))
+        {
+            var at = Flat(obj.WorldPosition) + shift;
+            shift += Grid.Snap(at) - at;
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -74,7 +86,13 @@ public sealed class SceneDrawer
         var own = layer;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i], own);
+        shift = outer;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Where an object is drawn: its place, moved onto the grid where it or an object above it snaps.</summary>
+    private Vector2 PlaceOf(GameObject obj) => Flat(obj.WorldPosition) + shift;
 
     private DrawLayer LayerOf(GameObject obj, DrawLayer inherited)
     {
@@ -109,7 +127,7 @@ public sealed class SceneDrawer
             return;
         var button = obj.GetComponent<UiButton>();
         var tint = button is not null ? ButtonTint(image.Color, button) : image.Color;
-        var p = obj.WorldPosition;
+        var p = PlaceOf(obj);
         var w = obj.Size.X * MathF.Abs(scale.X);
         var h = obj.Size.Y * MathF.Abs(scale.Y);
         var command = new DrawCommand
@@ -139,7 +157,7 @@ public sealed class SceneDrawer
         if (scale.X == 0 || scale.Y == 0)
             return;
         var size = text.FontSize * MathF.Abs(scale.Y);
-        var p = obj.WorldPosition;
+        var p = PlaceOf(obj);
         var width = obj.Size.X * MathF.Abs(scale.X);
         var lines = text.Lines;
         var lineHeight = size * 1.18f;
@@ -172,6 +190,7 @@ public sealed class SceneDrawer
     private void AddFocusRing(GameObject obj)
     {
         var (min, max) = Game.RectOf(obj);
+        (min, max) = (min + shift, max + shift);
         list.Add(new DrawCommand
         {
             Kind = DrawKind.FocusRing,
@@ -188,7 +207,7 @@ public sealed class SceneDrawer
             return;
         var material = renderer.Material;
         var texture = material.MainTexture;
-        var origin = obj.WorldPosition;
+        var origin = PlaceOf(obj);
         for (var i = 0; i < emitter.Count; i++)
         {
             var pos = emitter.PositionOf(i);

@@ -18,6 +18,8 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         SceneKit.Image(table, "Rim", p.Rim, 0, 0, 620, 620);
 
         var shaker = SceneKit.Node(table, "Shaker", 0, 0);
+        // Moving, the shaker and its lid keep to whole window pixels, so the window moves its own pixels of the lid.
+        shaker.SnapWhileMoving = true;
         SceneKit.Image(shaker, "Plate", p.Plate, 0, 0, 500, 500);
         // Each die rests on a soft contact shadow, moved with it.
         UiImage[] shadows =
@@ -38,6 +40,7 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         var lidShadow = SceneKit.Image(shaker, "LidShadow", p.Dot, 0, 0, 500, 500, Palette.LidShadow);
         lidShadow.GameObject.DrawMode = DrawMode.Live;
         var lid = SceneKit.Image(shaker, "Lid", p.Lids[0], 0, 0, 520, 520);
+        lid.GameObject.SnapWhileMoving = true;
         lidShadow.GameObject.AddComponent(new FollowShadow(lid.GameObject, new Vector2(10, 16)));
         lidShadow.Enabled = false;
         // The resting place is given in design units; the shaker's own units are scaled with the table.
