@@ -166,6 +166,7 @@ public sealed class DesktopSession : IDisposable
             {
                 released = true;
                 ReleaseStartupGarbage();
+                compilerMemory ??= new Timer(_ => ReturnCompilerMemory(), null, CompilerMemoryPeriod, CompilerMemoryPeriod);
             }
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
@@ -173,6 +174,21 @@ public sealed class DesktopSession : IDisposable
         Host.FrameDrawn += Frame;
         Host.Run(Game);
         Host.FrameDrawn -= Frame;
+    }
+
+    private Timer? compilerMemory;
+    private static readonly TimeSpan CompilerMemoryPeriod = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>
+    /// The JIT keeps the working memory of its finished compilations for reuse, and frees what it has not reused for
+    /// two seconds only when the finalizer thread wakes, which a game that allocates nothing never makes it do: that
+    /// is megabytes kept from the bursts of compilations at start and at the first shakes. Waking it takes no
+    /// collection. The C library then keeps the freed pages in its heaps unless asked for them.
+    /// </summary>
+    private static void ReturnCompilerMemory()
+    {
+        GC.WaitForPendingFinalizers();
+        NativeHeap.GiveBackFreePages();
     }
 
     /// <summary>
@@ -227,6 +243,7 @@ public sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        compilerMemory?.Dispose();
         for (var i = owned.Count - 1; i >= 0; i--)
             owned[i].Dispose();
         owned.Clear();
