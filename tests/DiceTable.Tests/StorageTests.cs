@@ -402,6 +402,24 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_history_file_reads_as_the_reflection_serialiser_wrote_it()
+    {
+        var path = Path.Combine(dir, HistoryFile);
+        var history = new ThrowHistory(path, 10, log, clock);
+        ThrowRecord[] written =
+        [
+            new(new DateTimeOffset(2026, 1, 2, 3, 4, 5, 678, TimeSpan.FromHours(2)), [6, 5, 4], true),
+            new(new DateTimeOffset(2026, 12, 30, 2, 15, 0, TimeSpan.Zero), [1, 2, 3], false, [3, 2, 1]),
+        ];
+        foreach (var t in written)
+            history.Add(t);
+
+        var options = new System.Text.Json.JsonSerializerOptions { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase };
+        var byReflection = System.Text.Json.JsonSerializer.Serialize(new { Version = 1, Throws = written }, options);
+        Assert.Equal(byReflection, File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Mute_permission_and_install_code_survive_a_restart_from_the_file()
     {
         var path = Path.Combine(dir, SettingsFile);

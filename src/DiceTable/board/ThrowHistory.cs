@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using DiceTable.Engine;
 
 namespace DiceTable.Board;
@@ -10,13 +11,19 @@ namespace DiceTable.Board;
 /// throws are kept. A save that fails never ends the game: the throws stay in memory, <see cref="SaveProblem"/> says
 /// why, and the next change writes them all.
 /// </summary>
-public sealed class ThrowHistory
+public sealed partial class ThrowHistory
 {
     private const int FileVersion = 1;
 
     private sealed record FileShape(int Version, List<ThrowRecord> Throws);
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = false };
+    /// <summary>
+    /// The writer of the file, made at build time: serialising by reflection compiles dozens of methods and builds
+    /// its metadata at the first throw, megabytes that stay for the session.
+    /// </summary>
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = false)]
+    [JsonSerializable(typeof(FileShape))]
+    private sealed partial class HistoryJson : JsonSerializerContext;
 
     private readonly List<ThrowRecord> throws = [];
     private readonly string? path;
@@ -187,5 +194,5 @@ public sealed class ThrowHistory
         Changed?.Invoke();
     }
 
-    private void Write() => file!.Write(JsonSerializer.Serialize(new FileShape(FileVersion, throws), Json));
+    private void Write() => file!.Write(JsonSerializer.Serialize(new FileShape(FileVersion, throws), HistoryJson.Default.FileShape));
 }
