@@ -1135,6 +1135,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 return default;
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
+            atlas.Height = AtlasRows(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
             // Drawing reads only the atlas and the glyph metrics: the glyphs' own bitmaps are let go.
             for (var i = 0; i < codepoints.Length; i++)
             {
@@ -1143,6 +1144,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             return new RasterisedFont((nint)glyphs, (nint)recs, atlas);
         }
+    }
+
+    /// <summary>
+    /// The rows of an atlas that its glyphs use: the window library makes it a power of two high, and below the
+    /// glyphs it is empty, yet the device would hold all of it (megabytes for the title's size on a large window).
+    /// The rows kept reach past every glyph's padding and the filter's half texel, and end in an empty row, which a
+    /// sample wrapping past the top edge reads as it read the empty bottom rows before.
+    /// </summary>
+    internal static int AtlasRows(ReadOnlySpan<Rectangle> glyphs, int height)
+    {
+        var bottom = 0f;
+        foreach (var r in glyphs)
+            bottom = MathF.Max(bottom, r.Y + r.Height);
+        return Math.Min(height, (int)MathF.Ceiling(bottom) + GlyphPadding + 2);
     }
 
     /// <summary>Puts a rasterised atlas on the device; a font file that would not rasterise gives the built-in font.</summary>

@@ -1,0 +1,34 @@
+using DiceTable.Engine.RaylibBackend;
+using Raylib_cs;
+
+namespace DiceTable.Desktop.Tests;
+
+/// <summary>The device keeps only the rows of a glyph atlas that its glyphs, their padding and the filter reach.</summary>
+public class GlyphAtlasTests
+{
+    [Theory]
+    // Glyphs ending at row 545.3 of a 1024-row atlas: their padding (4) and the filter's texel past it, then an
+    // empty row.
+    [InlineData(520f, 25.3f, 1024, 552)]
+    [InlineData(0f, 20f, 256, 26)]
+    // Glyphs that fill it: all of it.
+    [InlineData(1000f, 22f, 1024, 1024)]
+    [InlineData(240f, 15f, 256, 256)]
+    public void Keeps_the_rows_down_to_past_the_lowest_glyph(float y, float h, int height, int rows)
+    {
+        Rectangle[] glyphs = [new(4, 4, 10, 10), new(30, y, 12, h), new(60, y / 2, 8, 9)];
+        Assert.Equal(rows, RaylibRenderer.AtlasRows(glyphs, height));
+    }
+
+    [Fact]
+    public void Every_glyphs_padded_rect_and_the_texel_beyond_stay_inside()
+    {
+        var random = new Random(3);
+        for (var n = 0; n < 200; n++)
+        {
+            var glyphs = Enumerable.Range(0, 20).Select(_ => new Rectangle(random.Next(500), random.Next(900), random.Next(1, 40), random.Next(1, 60) + 0.5f)).ToArray();
+            var rows = RaylibRenderer.AtlasRows(glyphs, 1024);
+            Assert.All(glyphs, g => Assert.True(g.Y + g.Height + 4 + 1 < rows || rows == 1024, $"{g.Y}+{g.Height} cut at {rows}"));
+        }
+    }
+}
