@@ -1136,6 +1136,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
             atlas.Height = AtlasRows(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
+            atlas = AlphaOnly(atlas);
             // Drawing reads only the atlas and the glyph metrics: the glyphs' own bitmaps are let go.
             for (var i = 0; i < codepoints.Length; i++)
             {
@@ -1160,6 +1161,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return Math.Min(height, (int)MathF.Ceiling(bottom) + GlyphPadding + 2);
     }
 
+    /// <summary>
+    /// The atlas with one byte a texel, its coverage: the window library's has two, the first 255 throughout. Shown
+    /// through a swizzle that reads white with that coverage, it samples as the two-byte one did, in half the room.
+    /// </summary>
+    internal static Image AlphaOnly(Image grayAlpha)
+    {
+        if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Data is null)
+            return grayAlpha;
+        var texels = grayAlpha.Width * grayAlpha.Height;
+        var alpha = (byte*)Raylib.MemAlloc((uint)texels);
+        var from = (byte*)grayAlpha.Data;
+        for (var i = 0; i < texels; i++)
+            alpha[i] = from[(i * 2) + 1];
+        Raylib.UnloadImage(grayAlpha);
+        return new Image { Data = alpha, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private const int Texture2DTarget = 0x0DE1;
+    private const int SwizzleRgba = 0x8E46;
+    private const int One = 1;
+    private const int Red = 0x1903;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void BindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void TexParameteriv(int target, int name, int* values);
+
+    /// <summary>Makes a one-byte atlas read as white with its coverage, as the two-byte one did.</summary>
+    private static void ReadAsCoverage(Texture2D texture)
+    {
+        var mask = stackalloc int[] { One, One, One, Red };
+        BindTexture(Texture2DTarget, texture.Id);
+        TexParameteriv(Texture2DTarget, SwizzleRgba, mask);
+        BindTexture(Texture2DTarget, 0);
+    }
+
     /// <summary>Puts a rasterised atlas on the device; a font file that would not rasterise gives the built-in font.</summary>
     private static Font Upload(int px, RasterisedFont made)
     {
@@ -1174,6 +1212,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Recs = (Rectangle*)made.Recs,
             Texture = Raylib.LoadTextureFromImage(made.Atlas),
         };
+        if (made.Atlas.Format == PixelFormat.UncompressedGrayscale)
+            ReadAsCoverage(font.Texture);
         Raylib.UnloadImage(made.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;

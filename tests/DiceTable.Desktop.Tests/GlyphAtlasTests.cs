@@ -31,4 +31,18 @@ public class GlyphAtlasTests
             Assert.All(glyphs, g => Assert.True(g.Y + g.Height + 4 + 1 < rows || rows == 1024, $"{g.Y}+{g.Height} cut at {rows}"));
         }
     }
+
+    [Fact]
+    public unsafe void An_atlas_keeps_its_coverage_in_one_byte_a_texel()
+    {
+        const int w = 4, h = 3;
+        var data = (byte*)Raylib.MemAlloc(w * h * 2);
+        for (var i = 0; i < w * h; i++)
+            (data[i * 2], data[(i * 2) + 1]) = (255, (byte)(i * 20));
+        var one = RaylibRenderer.AlphaOnly(new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+
+        Assert.Equal((PixelFormat.UncompressedGrayscale, w, h), (one.Format, one.Width, one.Height));
+        Assert.Equal(Enumerable.Range(0, w * h).Select(i => (byte)(i * 20)), new ReadOnlySpan<byte>(one.Data, w * h).ToArray());
+        Raylib.UnloadImage(one);
+    }
 }
