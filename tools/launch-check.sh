@@ -16,18 +16,8 @@ if [ -z "$bin" ]; then
 fi
 command -v Xvfb >/dev/null || { echo "launch-check: Xvfb is not installed" >&2; exit 1; }
 
-pids=()
-cleanup() {
-  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
-  wait 2>/dev/null
-  rm -rf "$work"
-}
-trap cleanup EXIT
-
-Xvfb -displayfd 3 -screen 0 1280x1280x24 3>"$work/dpy" 2>/dev/null &
-pids+=($!)
-for _ in $(seq 50); do [ -s "$work/dpy" ] && break; sleep 0.1; done
-export DISPLAY=":$(cat "$work/dpy")"
+. tools/private-display.sh
+start_display 1280x1280
 
 load=${LOAD:-$(nproc)}
 for _ in $(seq "$load"); do

@@ -20,18 +20,8 @@ for tool in Xvfb xdotool python3; do
   command -v "$tool" >/dev/null || { echo "soak: $tool is not installed" >&2; exit 1; }
 done
 
-pids=()
-cleanup() {
-  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
-  wait 2>/dev/null
-  rm -rf "$work"
-}
-trap cleanup EXIT
-
-Xvfb -displayfd 3 -screen 0 2000x2000x24 -noreset 3>"$work/dpy" 2>/dev/null &
-pids+=($!)
-for _ in $(seq 50); do [ -s "$work/dpy" ] && break; sleep 0.1; done
-export DISPLAY=":$(cat "$work/dpy")"
+. tools/private-display.sh
+start_display 2000x2000
 
 # The probe's answers come from a server of our own, so the status re-checks run as they do at home.
 mkdir -p "$work/www"
