@@ -115,9 +115,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         drawer.Grid = new PixelGrid(Zoom, Offset);
         drawer.Collect(g, Frame);
-        Design = g.DesignSize;
         PaintPending();
-        Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PrepareFonts();
     }
 
@@ -171,8 +169,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 content.Mark(w, h);
                 SwapWhole();
             }
-            Remember(w, h);
-            end.Finish();
+            EndFrame(w, h);
             return;
         }
 
@@ -184,6 +181,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginDrawing();
         DrawBlitted();
         SwapWhole();
+        EndFrame(w, h);
+    }
+
+    /// <summary>After the frame is on the window: what it shows is kept for the next frame's moves, then the wait and the events.</summary>
+    private void EndFrame(int w, int h)
+    {
         Remember(w, h);
         end.Finish();
     }
@@ -193,16 +196,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private double lastWhole = double.NegativeInfinity;
     private bool lastFocused;
 
-
-    /// <summary>The target frame rate, as the window library's own frame end would wait for it; 0 runs uncapped.</summary>
+    /// <summary>
+    /// The target frame rate, as the window library's own frame end would wait for it; 0 runs uncapped. Frames end
+    /// here, not there, so the library is not told.
+    /// </summary>
     public int TargetFrameRate
     {
         get => end.TargetFps;
-        set
-        {
-            Raylib.SetTargetFPS(value);
-            end.TargetFps = value;
-        }
+        set => end.TargetFps = value;
     }
 
     /// <summary>False always swaps the whole window, never puts only the box of what changed on it.</summary>
@@ -344,8 +345,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawWhole(w, h);
         content.Mark(w, h);
         SwapWhole();
-        Remember(w, h);
-        end.Finish();
+        EndFrame(w, h);
         // Whatever the trackers last saw, the next frame starts from nothing known.
         Cache.Invalidate();
         moving.Invalidate();
@@ -356,26 +356,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (DesignArea() != window)
             return false;
+        Span<PixelRect> hidden = stackalloc PixelRect[OpaqueCore.MaxBands];
         for (var i = 0; i < Frame.Count; i++)
         {
-            ref readonly var c = ref Frame[i];
-            if (!OpaqueCore.CanCover(in c))
-                continue;
-            if (c.Texture is null)
+            var count = Hides(in Frame[i], hidden);
+            for (var k = 0; k < count; k++)
             {
-                if (OpaqueCore.InWindow(c.Dest, Zoom, Offset).Intersect(window) == window)
-                    return true;
-                continue;
-            }
-            if (!Known(c.Texture, c.Texture.Version, out var e))
-                continue;
-            for (var k = 0; k < e.Shape.CoreCount; k++)
-            {
-                if (OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset).Intersect(window) == window)
+                if (hidden[k].Intersect(window) == window)
                     return true;
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// The window pixels a command's picture replaces, into <paramref name="into"/> (room for
+    /// <see cref="OpaqueCore.MaxBands"/>), and how many: none for a picture that hides nothing or whose core is not known.
+    /// </summary>
+    private int Hides(in DrawCommand c, Span<PixelRect> into)
+    {
+        if (!OpaqueCore.CanCover(in c))
+            return 0;
+        if (c.Texture is null)
+        {
+            into[0] = OpaqueCore.InWindow(c.Dest, Zoom, Offset);
+            return 1;
+        }
+        if (!Known(c.Texture, c.Texture.Version, out var e))
+            return 0;
+        for (var k = 0; k < e.Shape.CoreCount; k++)
+            into[k] = OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset);
+        return e.Shape.CoreCount;
     }
 
     /// <summary>The window areas the moving beneath-pictures touch this frame, disjoint; false when there is none.</summary>
@@ -649,17 +660,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Offers the pieces the window pixels a command's picture hides; a picture without a known core hides nothing.</summary>
     private void CoverWith(in DrawCommand c, int position)
     {
-        if (!OpaqueCore.CanCover(in c))
-            return;
-        if (c.Texture is null)
-        {
-            split.Cover(OpaqueCore.InWindow(c.Dest, Zoom, Offset), position);
-            return;
-        }
-        if (!Known(c.Texture, c.Texture.Version, out var e))
-            return;
-        for (var k = 0; k < e.Shape.CoreCount; k++)
-            split.Cover(OpaqueCore.InWindow(in c, e.Shape.Core[k], Zoom, Offset), position);
+        Span<PixelRect> hidden = stackalloc PixelRect[OpaqueCore.MaxBands];
+        var count = Hides(in c, hidden);
+        for (var k = 0; k < count; k++)
+            split.Cover(hidden[k], position);
     }
 
     /// <summary>

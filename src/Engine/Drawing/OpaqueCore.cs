@@ -118,20 +118,7 @@ public sealed class OpaqueCore
     /// <summary>Up to <see cref="MaxBands"/> bands of whole row groups holding every visible row, of the least area.</summary>
     private int Reach(int height, Span<PixelRect> bands)
     {
-        var rows = (height + MaxGroups - 1) / MaxGroups;
-        var groups = (height + rows - 1) / rows;
-        for (var g = 0; g < groups; g++)
-        {
-            gl[g] = int.MaxValue;
-            gr[g] = int.MinValue;
-            for (var y = g * rows; y < Math.Min(height, (g + 1) * rows); y++)
-            {
-                if (right[y] <= left[y])
-                    continue;
-                gl[g] = Math.Min(gl[g], left[y]);
-                gr[g] = Math.Max(gr[g], right[y]);
-            }
-        }
+        var groups = Groups(height, union: true, out var rows);
         int Top(int g) => g * rows;
         int Bottom(int g) => Math.Min(height, (g + 1) * rows);
 
@@ -255,18 +242,7 @@ public sealed class OpaqueCore
     /// <summary>Up to <see cref="MaxBands"/> bands of whole row groups, chosen to hold the most texels.</summary>
     private int Bands(int height, Span<PixelRect> bands)
     {
-        var rows = (height + MaxGroups - 1) / MaxGroups;
-        var groups = (height + rows - 1) / rows;
-        for (var g = 0; g < groups; g++)
-        {
-            gl[g] = int.MinValue;
-            gr[g] = int.MaxValue;
-            for (var y = g * rows; y < Math.Min(height, (g + 1) * rows); y++)
-            {
-                gl[g] = Math.Max(gl[g], left[y]);
-                gr[g] = Math.Min(gr[g], right[y]);
-            }
-        }
+        var groups = Groups(height, union: false, out var rows);
         int Top(int g) => g * rows;
         int Bottom(int g) => Math.Min(height, (g + 1) * rows);
 
@@ -296,6 +272,29 @@ public sealed class OpaqueCore
             }
         }
         return ReadBack(groups, rows, height, union: false, bands);
+    }
+
+    /// <summary>
+    /// Gathers the rows into at most <see cref="MaxGroups"/> groups of <paramref name="rows"/> rows each, and returns
+    /// how many: each group spans its rows' union (reach, rows with nothing visible left out) or their intersection
+    /// (core), in <c>gl</c> and <c>gr</c>.
+    /// </summary>
+    private int Groups(int height, bool union, out int rows)
+    {
+        rows = (height + MaxGroups - 1) / MaxGroups;
+        var groups = (height + rows - 1) / rows;
+        for (var g = 0; g < groups; g++)
+        {
+            (gl[g], gr[g]) = union ? (int.MaxValue, int.MinValue) : (int.MinValue, int.MaxValue);
+            for (var y = g * rows; y < Math.Min(height, (g + 1) * rows); y++)
+            {
+                if (!union)
+                    (gl[g], gr[g]) = (Math.Max(gl[g], left[y]), Math.Min(gr[g], right[y]));
+                else if (right[y] > left[y])
+                    (gl[g], gr[g]) = (Math.Min(gl[g], left[y]), Math.Max(gr[g], right[y]));
+            }
+        }
+        return groups;
     }
 
     /// <summary>
