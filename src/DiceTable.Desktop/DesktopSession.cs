@@ -166,7 +166,7 @@ public sealed class DesktopSession : IDisposable
             {
                 released = true;
                 ReleaseStartupGarbage();
-                compilerMemory ??= new Timer(_ => ReturnCompilerMemory(), null, CompilerMemoryPeriod, CompilerMemoryPeriod);
+                compilerMemory ??= new Timer(_ => ReturnSpareMemory(), null, CompilerMemoryPeriod, CompilerMemoryPeriod);
             }
             windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
             onFrame?.Invoke(frame);
@@ -178,15 +178,18 @@ public sealed class DesktopSession : IDisposable
 
     private Timer? compilerMemory;
     private static readonly TimeSpan CompilerMemoryPeriod = TimeSpan.FromSeconds(2.5);
+    private readonly YoungGenerationSweep youngGeneration = new(1 << 20);
 
     /// <summary>
     /// The JIT keeps the working memory of its finished compilations for reuse, and frees what it has not reused for
     /// two seconds only when the finalizer thread wakes, which a game that allocates nothing never makes it do: that
     /// is megabytes kept from the bursts of compilations at start and at the first shakes. Waking it takes no
-    /// collection. The C library then keeps the freed pages in its heaps unless asked for them.
+    /// collection. The C library then keeps the freed pages in its heaps unless asked for them. The young generation
+    /// is swept on the same beat.
     /// </summary>
-    private static void ReturnCompilerMemory()
+    private void ReturnSpareMemory()
     {
+        youngGeneration.Sweep();
         GC.WaitForPendingFinalizers();
         NativeHeap.GiveBackFreePages();
     }
