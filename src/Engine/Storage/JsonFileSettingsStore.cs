@@ -202,6 +202,9 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
         return clean.Length <= NameLengthInNotice ? clean : clean[..(NameLengthInNotice - 1)] + "\u2026";
     }
 
+    // One instance, so its metadata is built once and not at every save.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public override void Save()
     {
         base.Save();
@@ -210,6 +213,6 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore, ISettingsStore
         var root = new JsonObject();
         foreach (var key in Keys.Order(StringComparer.Ordinal))
             root[key] = Ints.TryGetValue(key, out var i) ? JsonValue.Create(i) : JsonValue.Create(Strings[key]);
-        file.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        file.Write(root.ToJsonString(Indented));
     }
 }
