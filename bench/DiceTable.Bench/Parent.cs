@@ -191,7 +191,7 @@ internal sealed class Parent
         if (File.Exists(apphost))
             return new ProcessStartInfo(apphost) { UseShellExecute = false };
         var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-        info.ArgumentList.Add(typeof(Parent).Assembly.Location);
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "DiceTable.Bench.dll"));
         return info;
     }
 
