@@ -4,8 +4,10 @@
 # -noreset: the game checks the display by opening and closing a connection just before the window; a server
 # that resets when its last client leaves then refuses the window now and then.
 # Set BENCH_DISPLAY=:N to use a display you already have instead.
-# The game is measured as it ships, published ReadyToRun for linux-x64 (the empty window is the same program);
-# --jit (first) measures a plain build instead, whose launch pays the JIT for every method it runs.
+# The game is measured as it ships (tools/install.sh): a self-contained single file for linux-x64, compiled ahead of
+# time as one composite image with the runtime's own libraries, so generic code the game instantiates over its own
+# types is compiled too (the empty window is the same program); --jit (first) measures a plain build instead, whose
+# launch pays the JIT for every method it runs.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 if [ "${1:-}" = "--jit" ]; then
@@ -14,10 +16,10 @@ if [ "${1:-}" = "--jit" ]; then
   bin="$root/bench/DiceTable.Bench/bin/Release/net10.0/DiceTable.Bench"
   build="plain build"
 else
-  bin_dir="$root/bench/DiceTable.Bench/bin/r2r"
-  dotnet publish "$root/bench/DiceTable.Bench" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$bin_dir" -v q -nologo >/dev/null
+  bin_dir="$root/bench/DiceTable.Bench/bin/shipped"
+  dotnet publish "$root/bench/DiceTable.Bench" -c Release -r linux-x64 --self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true -o "$bin_dir" -v q -nologo >/dev/null
   bin="$bin_dir/DiceTable.Bench"
-  build="ReadyToRun publish, as shipped"
+  build="self-contained single-file ReadyToRun publish, as shipped"
 fi
 
 xvfb=""

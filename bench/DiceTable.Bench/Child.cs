@@ -28,8 +28,11 @@ internal sealed partial class BenchJson : JsonSerializerContext;
 /// <summary>The phases of each kind of round, for the full and the quick run.</summary>
 internal static class Plans
 {
-    public static Phase[] For(string kind, string plan, bool quick)
+    public static Phase[] For(string kind, string plan, bool quick, bool launchOnly = false)
     {
+        // Only the launch is timed: a short unrecorded stretch after the first frame, then the window closes.
+        if (launchOnly && plan == "time")
+            return [new("after launch", 60, false, 0, 1, 0.3, 5, Recorded: false)];
         var paced = quick ? 120 : 1000;
         var emptyPaced = quick ? 120 : 540;
         var free = quick ? 1.0 : 2.5;
@@ -91,7 +94,7 @@ internal static class Child
         // Warm the CPU-time import now, not on the first frame of a window.
         ProcessFigures.CpuMicros();
         var result = new ChildResult { Kind = kind, Plan = plan, Width = width, Height = height };
-        var phases = Plans.For(kind, plan, a.ContainsKey("quick"));
+        var phases = Plans.For(kind, plan, a.ContainsKey("quick"), a.ContainsKey("launch"));
         var capacity = 1 + phases.Max(p => Math.Max(p.MinFrames, (int)(p.MaxSeconds * 250)));
         int code;
         try

@@ -32,6 +32,7 @@ internal sealed class Parent
     private readonly List<Setup> setups = [];
     private readonly string output;
     private readonly bool countDraws;
+    private readonly bool launchOnly;
     private readonly List<Round> rounds = [];
     private readonly StringBuilder notes = new();
     private string? seam;
@@ -51,7 +52,8 @@ internal sealed class Parent
                 setups.Add(new Setup(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), th == "one"));
         }
         output = a.TryGetValue("out", out var o) ? Path.GetFullPath(o) : Path.Combine(Path.GetTempPath(), $"dicetable-bench-{DateTime.Now:yyyyMMdd-HHmmss}");
-        countDraws = !a.ContainsKey("no-draws");
+        launchOnly = a.ContainsKey("launch");
+        countDraws = !a.ContainsKey("no-draws") && !launchOnly;
     }
 
     public int Run()
@@ -94,7 +96,8 @@ internal sealed class Parent
                     Launch(setups[i], kind, "time", probeUrl);
             }
         }
-        Launch(setups[0] with { OneThread = false }, "game", "alloc", probeUrl);
+        if (!launchOnly)
+            Launch(setups[0] with { OneThread = false }, "game", "alloc", probeUrl);
         if (seam is not null)
         {
             foreach (var size in setups.Select(s => s with { OneThread = false }).Distinct())
@@ -134,6 +137,8 @@ internal sealed class Parent
         }
         if (quick)
             info.ArgumentList.Add("--quick");
+        if (launchOnly)
+            info.ArgumentList.Add("--launch");
         if (plan == "count" && seam is not null)
         {
             info.ArgumentList.Add("--draws");
@@ -186,7 +191,7 @@ internal sealed class Parent
         if (File.Exists(apphost))
             return new ProcessStartInfo(apphost) { UseShellExecute = false };
         var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-        info.ArgumentList.Add(typeof(Parent).Assembly.Location);
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "DiceTable.Bench.dll"));
         return info;
     }
 

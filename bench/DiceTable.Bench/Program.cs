@@ -8,6 +8,7 @@ using DiceTable.Bench;
 //   --threads LIST       default,one (one = LP_NUM_THREADS=0 for the child)
 //   --out DIR            where each round's folder, log and result go
 //   --no-draws           skip the draw-counting rounds
+//   --launch             launch rounds only: each window quits soon after its first frame, no other figures
 // The rounds re-launch this program with --child.
 
 var options = new Dictionary<string, string>();
