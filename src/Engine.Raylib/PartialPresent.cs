@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace DiceTable.Engine.RaylibBackend;
 
@@ -15,20 +14,10 @@ internal sealed unsafe partial class PartialPresent
     private delegate* unmanaged<nint, nint, int, int, int, int, void> copy;
     private bool looked;
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
-    private static partial nint CurrentDisplay();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
-    private static partial nint CurrentDrawable();
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtensionsString")]
-    private static partial nint ExtensionsString(nint display, int screen);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static partial nint ProcAddress(byte* name);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetBooleanv")]
-    private static partial void GetBoolean(int name, byte* value);
+    private static readonly delegate* unmanaged<nint> CurrentDisplay = (delegate* unmanaged<nint>)GlEntry.Export("glXGetCurrentDisplay");
+    private static readonly delegate* unmanaged<nint> CurrentDrawable = (delegate* unmanaged<nint>)GlEntry.Export("glXGetCurrentDrawable");
+    private static readonly delegate* unmanaged<nint, int, nint> ExtensionsString = (delegate* unmanaged<nint, int, nint>)GlEntry.Export("glXQueryExtensionsString");
+    private static readonly delegate* unmanaged<int, byte*, void> GetBoolean = (delegate* unmanaged<int, byte*, void>)GlEntry.Function("glGetBooleanv");
 
     [LibraryImport("libX11.so.6", EntryPoint = "XDefaultScreen")]
     private static partial int DefaultScreen(nint display);
@@ -62,6 +51,8 @@ internal sealed unsafe partial class PartialPresent
 
     private static delegate* unmanaged<nint, nint, int, int, int, int, void> Find()
     {
+        if (CurrentDisplay == null || CurrentDrawable == null || ExtensionsString == null || GetBoolean == null)
+            return null;
         try
         {
             var display = CurrentDisplay();
@@ -75,8 +66,7 @@ internal sealed unsafe partial class PartialPresent
             GetBoolean(DoubleBuffer, &doubled);
             if (doubled == 0)
                 return null;
-            fixed (byte* name = Encoding.ASCII.GetBytes("glXCopySubBufferMESA\0"))
-                return (delegate* unmanaged<nint, nint, int, int, int, int, void>)ProcAddress(name);
+            return (delegate* unmanaged<nint, nint, int, int, int, int, void>)GlEntry.Function("glXCopySubBufferMESA");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

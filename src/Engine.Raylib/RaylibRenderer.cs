@@ -1140,7 +1140,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
             atlas.Height = AtlasRows(new ReadOnlySpan<Rectangle>(recs, codepoints.Length), atlas.Height);
-            atlas = AlphaOnly(atlas);
+            // Without the swizzle a one-byte atlas would not read as white: it stays two bytes a texel then.
+            if (BindTexture != null && TexParameteriv != null)
+                atlas = AlphaOnly(atlas);
             // Drawing reads only the atlas and the glyph metrics: the glyphs' own bitmaps are let go.
             for (var i = 0; i < codepoints.Length; i++)
             {
@@ -1187,11 +1189,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const int One = 1;
     private const int Red = 0x1903;
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static extern void BindTexture(int target, uint texture);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static extern void TexParameteriv(int target, int name, int* values);
+    private static readonly delegate* unmanaged<int, uint, void> BindTexture = (delegate* unmanaged<int, uint, void>)GlEntry.Function("glBindTexture");
+    private static readonly delegate* unmanaged<int, int, int*, void> TexParameteriv = (delegate* unmanaged<int, int, int*, void>)GlEntry.Function("glTexParameteriv");
 
     /// <summary>Makes a one-byte atlas read as white with its coverage, as the two-byte one did.</summary>
     private static void ReadAsCoverage(Texture2D texture)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace DiceTable.Engine.RaylibBackend;
@@ -8,7 +7,7 @@ namespace DiceTable.Engine.RaylibBackend;
 /// frame ends by writing one of two near-black shades into the bottom-left pixel, in turn, and the next frame reads
 /// it back before drawing; <see cref="KeptContentCheck"/> judges the reads.
 /// </summary>
-internal sealed partial class WindowContent
+internal sealed class WindowContent
 {
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
@@ -33,9 +32,8 @@ internal sealed partial class WindowContent
 
     public bool GivenUp => check.GivenUp;
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
-    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static unsafe partial void ReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
+    private static readonly unsafe delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels =
+        (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)GlEntry.Function("glReadPixels");
 
     /// <summary>Reads the marked pixel, before anything is drawn; true when the window still shows the last frame.</summary>
     public unsafe bool Check(int w, int h)
@@ -54,18 +52,15 @@ internal sealed partial class WindowContent
         }
         else if (written >= 0 && !resized)
         {
-            var pixel = stackalloc byte[4];
-            try
-            {
-                ReadPixels(0, 0, 1, 1, Rgba, UnsignedByte, pixel);
-                var expected = shades[written];
-                ok = pixel[0] == expected.R && pixel[1] == expected.G && pixel[2] == expected.B;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            if (ReadPixels == null)
             {
                 check.GiveUp();
                 return false;
             }
+            var pixel = stackalloc byte[4];
+            ReadPixels(0, 0, 1, 1, Rgba, UnsignedByte, pixel);
+            var expected = shades[written];
+            ok = pixel[0] == expected.R && pixel[1] == expected.G && pixel[2] == expected.B;
         }
         return check.Observe(ok, resized);
     }
