@@ -91,7 +91,7 @@ public sealed class DesktopSession : IDisposable
         // side by side with the window's host and the sound.
         var making = Task.Run(() => config.Probe.MakeClient(setup.NoProbe));
         var historyPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(setup.SettingsPath))!, config.Files.HistoryFile);
-        var reading = Task.Run(() => new ThrowHistory(historyPath, config.Screen.HistoryCap, log));
+        var reading = Task.Run(() => new ThrowHistory(historyPath, config.Screen.HistoryCap, log) { WriteBehind = Task.Run });
         var host = new RaylibHost(new HostOptions
         {
             Title = config.Window.Title,

@@ -301,11 +301,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             AddAreas(Cache.Changed, window);
         if (movingChanged)
             AddAreas(moving.Changed, window);
-        return areas.Count <= MaxAreas && !MostOf(w, h);
+        return areas.Count <= MaxAreas && !MostOf(w, h, KeptWholeEighths);
     }
 
-    /// <summary>Whether the areas make up more than half the window: one pass over all of it is then cheaper.</summary>
-    private bool MostOf(int w, int h)
+    // A kept window's areas are drawn from the topmost opaque picture of each piece, a whole pass from the felt up:
+    // at 540x960 on one render thread, frames whose areas came to just over half the window took about 22 ms drawn
+    // whole and 13 ms drawn as areas.
+    private const int KeptWholeEighths = 6;
+
+    /// <summary>Whether the areas make up more than this many eighths of the window (half unless told): one pass over all of it is then cheaper.</summary>
+    private bool MostOf(int w, int h, int eighths = 4)
     {
         long area = 0;
         foreach (var a in areas)
@@ -313,7 +318,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // What the window moves of its own pixels is not drawn.
         foreach (var m in moveRects)
             area -= m.Area;
-        return area * 2 > (long)w * h;
+        return area * 8 > (long)w * h * eighths;
     }
 
     /// <summary>

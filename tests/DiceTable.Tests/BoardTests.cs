@@ -33,6 +33,49 @@ public sealed class ThrowHistoryTests : IDisposable
     }
 
     [Fact]
+    public void Writes_handed_off_are_made_away_from_the_change_once_with_the_newest_throws()
+    {
+        var log = new GameLog();
+        var handed = new List<Action>();
+        var history = new ThrowHistory(PathOf, 10, log)
+        {
+            WriteBehind = work =>
+            {
+                handed.Add(work);
+                return Task.CompletedTask;
+            },
+        };
+        history.Add(Throw(1, 2, 3, false));
+        history.Add(Throw(4, 5, 6, true));
+        history.Add(Throw(2, 2, 2, false));
+        Assert.False(File.Exists(PathOf));
+        Assert.Single(handed);
+        handed[0]();
+        Assert.Equal([1, 4, 2], new ThrowHistory(PathOf, 10, log).Throws.Select(t => t.Faces[0]));
+        history.Add(Throw(6, 1, 1, false));
+        Assert.Equal(2, handed.Count);
+        handed[1]();
+        Assert.Equal([1, 4, 2, 6], new ThrowHistory(PathOf, 10, log).Throws.Select(t => t.Faces[0]));
+    }
+
+    [Fact]
+    public void At_quit_the_writes_still_behind_are_waited_for()
+    {
+        var log = new GameLog();
+        var history = new ThrowHistory(PathOf, 10, log)
+        {
+            WriteBehind = work => Task.Run(() =>
+            {
+                Thread.Sleep(200);
+                work();
+            }),
+        };
+        history.Add(Throw(3, 3, 1, false));
+        history.SaveAtQuit();
+        Assert.Equal([3], new ThrowHistory(PathOf, 10, log).Throws.Select(t => t.Faces[0]));
+    }
+
+    [Fact]
     public void The_history_keeps_only_the_newest_up_to_its_cap_also_when_read_back_under_a_smaller_cap()
     {
         var log = new GameLog();

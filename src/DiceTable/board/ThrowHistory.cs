@@ -43,6 +43,19 @@ public sealed partial class ThrowHistory
 
     public int Cap { get; }
 
+    /// <summary>
+    /// Runs a write away from the thread that changed the throws (<c>Task.Run</c>, say); null writes there. The file
+    /// is flushed to the disk at each write, which on a busy disk takes milliseconds, and the throw that makes a write
+    /// is the open, the busiest frame of the table. Writes handed off while one runs are made once, with the newest
+    /// throws.
+    /// </summary>
+    public Func<Action, Task>? WriteBehind { get; init; }
+
+    private readonly Lock writes = new();
+    private string? waiting;
+    private bool draining;
+    private Task writing = Task.CompletedTask;
+
     /// <summary>The file the throws are kept in; null when they live in memory only.</summary>
     public string? FilePath => path;
 
@@ -179,6 +192,7 @@ public sealed partial class ThrowHistory
     /// </summary>
     public void SaveAtQuit()
     {
+        Flush();
         if (file?.Problem is null)
             return;
         if (file.KeepAside())
@@ -187,12 +201,75 @@ public sealed partial class ThrowHistory
             log.Warn($"{still}; the {throws.Count} throws in memory are lost at quit");
     }
 
+    /// <summary>Waits until the writes handed off so far are made; their problem, if any, is then in <see cref="SaveProblem"/>.</summary>
+    public void Flush()
+    {
+        Task pending;
+        lock (writes)
+            pending = writing;
+        pending.GetAwaiter().GetResult();
+    }
+
     private void Save()
     {
         if (file is not null && file.KeepAside())
-            Write();
+        {
+            if (WriteBehind is { } behind)
+                Hand(Text(), behind);
+            else
+                Write();
+        }
         Changed?.Invoke();
     }
 
-    private void Write() => file!.Write(JsonSerializer.Serialize(new FileShape(FileVersion, throws), HistoryJson.Default.FileShape));
+    // The text is made here, on the thread that owns the throws; only the file is written behind.
+    private string Text() => JsonSerializer.Serialize(new FileShape(FileVersion, throws), HistoryJson.Default.FileShape);
+
+    private void Write() => file!.Write(Text());
+
+    private void Hand(string text, Func<Action, Task> behind)
+    {
+        lock (writes)
+        {
+            waiting = text;
+            if (draining)
+                return;
+            draining = true;
+        }
+        // Outside the lock: a runner may run the write at once, on this thread.
+        var started = behind(Drain);
+        lock (writes)
+            writing = started;
+    }
+
+    /// <summary>Writes the newest text handed off until none waits.</summary>
+    private void Drain()
+    {
+        while (true)
+        {
+            string text;
+            lock (writes)
+            {
+                if (waiting is null)
+                {
+                    draining = false;
+                    return;
+                }
+                text = waiting;
+                waiting = null;
+            }
+            try
+            {
+                file!.Write(text);
+            }
+            catch (Exception e)
+            {
+                // Not a file problem (those are kept in SaveProblem): the next change tries again.
+                lock (writes)
+                    draining = false;
+                log.Error($"history not written: {e.GetType().Name}: {e.Message}");
+                return;
+            }
+        }
+    }
 }
