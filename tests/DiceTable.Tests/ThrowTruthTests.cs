@@ -12,10 +12,10 @@ namespace DiceTable.Tests;
 /// <summary>The table as a player meets it, with a history and a window title that a test can read.</summary>
 public sealed class PlayedTable
 {
-    public PlayedTable(string? historyPath = null, bool allowHistory = true)
+    public PlayedTable(string? historyPath = null, bool allowHistory = true, Func<Action, Task>? writeBehind = null)
     {
         var kit = Host.Kit();
-        History = new ThrowHistory(historyPath, 50, Host.Log);
+        History = new ThrowHistory(historyPath, 50, Host.Log) { WriteBehind = writeBehind };
         Kit = new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = History };
         if (allowHistory)
             Host.Permissions.Granted.Add(TestHost.Config.Presentation.PermissionToCheck);
@@ -163,6 +163,37 @@ public class ThrowTruthTests
             t.Host.Game.LoadScene(SceneIndex.Board);
             t.Host.Step(2);
             Assert.Contains("could not be saved", t.Host.Find<UiText>("Note").Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_history_write_that_fails_behind_the_frame_shows_on_the_open_board_when_it_fails()
+    {
+        var dir = Directory.CreateTempSubdirectory("dice-history-");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "folder");
+            File.WriteAllText(blocker, "");
+            var handed = new List<Action>();
+            var t = new PlayedTable(Path.Combine(blocker, "history.json"), writeBehind: write =>
+            {
+                handed.Add(write);
+                return Task.CompletedTask;
+            });
+            t.Host.Game.LoadScene(SceneIndex.Board);
+            t.Host.Step(2);
+            t.History.Add(new ThrowRecord(DateTimeOffset.UnixEpoch, [1, 2, 3], false));
+            t.Host.Step(1);
+            var note = t.Host.Find<UiText>("Note");
+            Assert.DoesNotContain("could not be saved", note.Text, StringComparison.Ordinal);
+
+            handed[0]();
+            t.Host.Step(1);
+            Assert.Contains("could not be saved", note.Text, StringComparison.Ordinal);
         }
         finally
         {

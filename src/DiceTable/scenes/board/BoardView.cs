@@ -21,7 +21,7 @@ public sealed class BoardView(ThrowHistory history) : Component
     internal const int NoteLineChars = 46, NoteLines = 3;
 
     private string? exportNote;
-    private string? settingsProblem;
+    private string? settingsProblem, historyProblem;
 
     // Face bars stand on this line and are at most this tall, leaving room for the count above the tallest one.
     internal const float FaceBarBase = 22, FaceBarMax = 50;
@@ -39,8 +39,9 @@ public sealed class BoardView(ThrowHistory history) : Component
 
     protected override void Update(in GameTime time)
     {
-        // A settings save can fail at any moment (a toggle on this screen); the history says so through Changed.
-        if (!ReferenceEquals(Game.Settings.SaveProblem, settingsProblem))
+        // A settings save can fail at any moment (a toggle on this screen), and the history's file is written behind
+        // the change that Changed reports, so its outcome comes a moment later.
+        if (!ReferenceEquals(Game.Settings.SaveProblem, settingsProblem) || !ReferenceEquals(history.SaveProblem, historyProblem))
             ShowNote();
     }
 
@@ -64,6 +65,7 @@ public sealed class BoardView(ThrowHistory history) : Component
     private void ShowNote()
     {
         settingsProblem = Game.Settings.SaveProblem;
+        historyProblem = history.SaveProblem;
         var notes = new List<string>();
         void Add(string? note)
         {
