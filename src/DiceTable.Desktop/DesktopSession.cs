@@ -168,13 +168,22 @@ public sealed class DesktopSession : IDisposable
                 ReleaseStartupGarbage();
                 compilerMemory ??= new Timer(_ => ReturnSpareMemory(), null, CompilerMemoryPeriod, CompilerMemoryPeriod);
             }
-            windowSaver.Observe(CurrentWindow(), realTime.Elapsed);
+            // Where the window lies is a round trip to the window system: looked at a few times a second, not every
+            // frame. A drag is still saved about a second after it ends.
+            if (realTime.Elapsed - observedAt >= ObserveEvery)
+            {
+                observedAt = realTime.Elapsed;
+                windowSaver.Observe(CurrentWindow(), observedAt);
+            }
             onFrame?.Invoke(frame);
         }
         Host.FrameDrawn += Frame;
         Host.Run(Game);
         Host.FrameDrawn -= Frame;
     }
+
+    private TimeSpan observedAt = TimeSpan.FromSeconds(-1);
+    private static readonly TimeSpan ObserveEvery = TimeSpan.FromSeconds(0.1);
 
     private Timer? compilerMemory;
     private static readonly TimeSpan CompilerMemoryPeriod = TimeSpan.FromSeconds(2.5);

@@ -8,14 +8,7 @@ internal sealed class HostWindow(RaylibHost host) : IGameWindow
 {
     public bool Focused => host.Focused;
 
-    public (int Width, int Height) Size
-    {
-        get
-        {
-            var (_, _, w, h) = host.WindowRect();
-            return (w, h);
-        }
-    }
+    public (int Width, int Height) Size => host.WindowSize();
 
     public void SetTitle(string title) => host.SetTitle(title);
 

@@ -199,6 +199,17 @@ public sealed class RaylibHost : IDisposable
         return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>
+    /// The window's size, as <see cref="WindowRect"/> gives it, without its place: asking for that is a round trip to
+    /// the window system, and the layout asks for the size every frame.
+    /// </summary>
+    public (int Width, int Height) WindowSize()
+    {
+        if (!opened)
+            return (options.Width, options.Height);
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     /// <summary>A window that is not open yet has no rival for the focus.</summary>
     public bool Focused => !opened || Raylib.IsWindowFocused();
 

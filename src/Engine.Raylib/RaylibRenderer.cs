@@ -301,7 +301,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
             AddAreas(Cache.Changed, window);
         if (movingChanged)
             AddAreas(moving.Changed, window);
-        return areas.Count <= MaxAreas && !MostOf(w, h, KeptWholeEighths);
+        if (areas.Count > MaxAreas || MostOf(w, h, KeptWholeEighths))
+            return false;
+        // A copy that costs more than drawing its pixels is left out, unless drawing them makes this most of the window.
+        if (moveRects.Count > 0 && !CopyPays())
+        {
+            moveTry.Clear();
+            moveTry.AddRange(moveRects);
+            moveRects.Clear();
+            if (MostOf(w, h, KeptWholeEighths))
+                moveRects.AddRange(moveTry);
+        }
+        return true;
     }
 
     // A kept window's areas are drawn from the topmost opaque picture of each piece, a whole pass from the felt up:
@@ -619,6 +630,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
             moveBy = (dx, dy);
         }
     }
+
+    /// <summary>
+    /// Whether copying the pixels costs less than drawing them: each strip is a call on this thread, while the
+    /// rasteriser's threads share the drawing. A small move of a tall core (a free-running frame) takes hundreds
+    /// of strips, dearer than drawing; the larger moves of a paced frame take a few.
+    /// </summary>
+    private bool CopyPays()
+    {
+        long pixels = 0;
+        foreach (var r in moveRects)
+            pixels += r.Area;
+        PixelMove.Strips(moveRects, moveBy.X, moveBy.Y, strips);
+        return strips.Count * StripCost < pixels * PixelCost / Math.Max(1, RasterThreads);
+    }
+
+    // Fitted to the software rasteriser, copy and draw taken turn about, frame by frame: about 1 us a strip, and at
+    // least 20 ns a pixel of the lid drawn on one thread (which draws no faster than it copies even 500 strips).
+    private const long StripCost = 1000;
+    private const long PixelCost = 20;
+
+    /// <summary>
+    /// The threads that share the drawing, which decide whether a move is copied: by default the software
+    /// rasteriser's own setting (0 draws on this thread), else one a core.
+    /// </summary>
+    public int RasterThreads { get; set; } =
+        int.TryParse(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), out var n) ? Math.Max(1, n) : Math.Max(1, Environment.ProcessorCount);
 
     /// <summary>Takes a hole out of the places to copy.</summary>
     private void Cut(PixelRect hole)

@@ -57,15 +57,20 @@ public class CachedLayerWindowTests
         Assert.True(count == 0, $"{moment}: {count} pixels differ from a frame drawn anew, the first at {first}");
     }
 
-    /// <summary>Both ways of keeping the still pictures: the window's own pixels (Xvfb keeps them), and the cached layer.</summary>
+    /// <summary>
+    /// Both ways of keeping the still pictures: the window's own pixels (Xvfb keeps them), and the cached layer. A
+    /// lone rasteriser thread makes the lid's copy pay; many make drawing it cheaper than the strips of a small move.
+    /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Through_a_throw_every_frame_matches_one_drawn_anew(bool keepContent)
+    [InlineData(true, 1)]
+    [InlineData(true, 4096)]
+    [InlineData(false, 1)]
+    public void Through_a_throw_every_frame_matches_one_drawn_anew(bool keepContent, int rasterThreads)
     {
         using var table = new WindowedTable("Dice Table cache test", 5);
         var (host, game) = (table.Host, table.Game);
         host.Renderer.KeepContent = keepContent;
+        host.Renderer.RasterThreads = rasterThreads;
         host.Run(game, 30);
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
         AssertSameAsDrawnAnew(table, "at rest");
@@ -74,7 +79,7 @@ public class CachedLayerWindowTests
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
         AssertEachSameAsDrawnAnew(table, (5, "shaking"), (25, "mid-shake"), (40, "settled"));
         // The lid moves by whole pixels: a kept window moves its own pixels of it instead of drawing them.
-        Assert.Equal(keepContent, host.Renderer.MovedPixels > 0);
+        Assert.Equal(keepContent && rasterThreads == 1, host.Renderer.MovedPixels > 0);
         var partial = host.Renderer.PartialRecomposes;
         game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
         AssertEachSameAsDrawnAnew(table, (3, "opening"), (20, "lid sliding"), (60, "open"));
