@@ -4,6 +4,8 @@ using DiceTable.Engine.RaylibBackend;
 namespace DiceTable.Desktop.Tests;
 
 /// <summary>Freed native blocks inside the heap, which the C library keeps, go back to the system when asked.</summary>
+// It reads the process's resident memory, which tests running beside it would move.
+[Collection(nameof(AloneInProcess))]
 public class NativeHeapTests
 {
     private static long ResidentBytes() => long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1]) * Environment.SystemPageSize;
@@ -37,3 +39,6 @@ public class NativeHeapTests
         Assert.True(returned > count / 8 * 7 * size / 2, $"only {returned} bytes went back");
     }
 }
+
+[CollectionDefinition(nameof(AloneInProcess), DisableParallelization = true)]
+public sealed class AloneInProcess;
