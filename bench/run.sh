@@ -17,6 +17,8 @@ if [ "${1:-}" = "--jit" ]; then
   build="plain build"
 else
   bin_dir="$root/bench/DiceTable.Bench/bin/shipped"
+  # Into an empty folder: a single-file publish over its own earlier output leaves the native libraries out.
+  rm -rf "$bin_dir"
   dotnet publish "$root/bench/DiceTable.Bench" -c Release -r linux-x64 --self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true -o "$bin_dir" -v q -nologo >/dev/null
   bin="$bin_dir/DiceTable.Bench"
   build="self-contained single-file ReadyToRun publish, as shipped"
