@@ -629,6 +629,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             moveRects.AddRange(moveTry);
             moveBy = (dx, dy);
         }
+        // Cut once: weighed against drawing, then copied.
+        if (moveRects.Count > 0)
+            PixelMove.Strips(moveRects, moveBy.X, moveBy.Y, strips);
     }
 
     /// <summary>
@@ -641,7 +644,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         long pixels = 0;
         foreach (var r in moveRects)
             pixels += r.Area;
-        PixelMove.Strips(moveRects, moveBy.X, moveBy.Y, strips);
         return strips.Count * StripCost < pixels * PixelCost / Math.Max(1, RasterThreads);
     }
 
@@ -672,10 +674,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         for (var j = 0; j < shownCount; j++)
         {
+            // Its layer may differ: a picture that starts to move leaves the still layer for the live one.
             ref readonly var s = ref shownFrame[j];
-            if (s.Owner == c.Owner && s.Texture == c.Texture && s.TextureVersion == c.TextureVersion && s.Source == c.Source
-                && s.Tint == c.Tint && s.Additive == c.Additive && s.Kind == c.Kind && s.Rotation == c.Rotation && s.Origin == c.Origin
-                && s.Dest.Width == c.Dest.Width && s.Dest.Height == c.Dest.Height)
+            if (s.Dest.Width == c.Dest.Width && s.Dest.Height == c.Dest.Height && (s with { Dest = c.Dest, Layer = c.Layer }).Equals(c))
                 return j;
         }
         return -1;
@@ -689,7 +690,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         for (var m = 0; m < moveRects.Count; m++)
             split.Cover(moveRects[m], MovedStart);
-        PixelMove.Strips(moveRects, moveBy.X, moveBy.Y, strips);
         Rlgl.DrawRenderBatchActive();
         FramebufferBlit.WithinWindow(strips, moveBy.X, moveBy.Y, Raylib.GetScreenHeight());
         foreach (var r in moveRects)

@@ -46,12 +46,10 @@ internal sealed class WindowContent
         var resized = size != (w, h);
         var wasCopied = copied;
         copied = false;
-        if (written >= 0 && !resized && wasCopied)
+        if (written >= 0 && !resized)
         {
-            ok = true;
-        }
-        else if (written >= 0 && !resized)
-        {
+            if (wasCopied)
+                return check.Observe(true, resized);
             if (ReadPixels == null)
             {
                 check.GiveUp();

@@ -136,16 +136,21 @@ public class ThrowTruthTests
             Assert.Equal(r.Big, r.Total > 10);
     }
 
+    /// <summary>A history path whose folder is a file: every write fails, as on a full or read-only disk.</summary>
+    private static string Unwritable(DirectoryInfo dir)
+    {
+        var blocker = Path.Combine(dir.FullName, "folder");
+        File.WriteAllText(blocker, "");
+        return Path.Combine(blocker, "history.json");
+    }
+
     [Fact]
     public void A_history_that_cannot_be_written_or_a_failing_listener_never_sticks_the_bowl()
     {
         var dir = Directory.CreateTempSubdirectory("dice-history-");
         try
         {
-            // The history's folder is a file: every write fails, as on a full or read-only disk.
-            var blocker = Path.Combine(dir.FullName, "folder");
-            File.WriteAllText(blocker, "");
-            var t = new PlayedTable(Path.Combine(blocker, "history.json"));
+            var t = new PlayedTable(Unwritable(dir));
             var dice = t.Dice;
             dice.Opened += _ => throw new InvalidOperationException("listener failed");
             for (var i = 0; i < 5; i++)
@@ -176,10 +181,8 @@ public class ThrowTruthTests
         var dir = Directory.CreateTempSubdirectory("dice-history-");
         try
         {
-            var blocker = Path.Combine(dir.FullName, "folder");
-            File.WriteAllText(blocker, "");
             var handed = new List<Action>();
-            var t = new PlayedTable(Path.Combine(blocker, "history.json"), writeBehind: write =>
+            var t = new PlayedTable(Unwritable(dir), writeBehind: write =>
             {
                 handed.Add(write);
                 return Task.CompletedTask;
