@@ -143,6 +143,8 @@ public sealed class StorageTests : IDisposable
         { HistoryFile, "{\"version\": 1, \"throws\": [{\"at\": \"2026-01-01T00:00:00Z\", \"faces\": [\"1\", \"2\", \"3\"], \"big\": true}]}", "", "" },
         { HistoryFile, "{\"version\": 1, \"throws\": [{\"at\": \"2026-01-01T00:00:00Z\", \"faces\": [1, 2, 3], \"big\": null}]}", "", "" },
         { HistoryFile, "{\"version\": 1, \"throws\": [{\"at\": \"yesterday\", \"faces\": [1, 2, 3], \"big\": true}]}", "", "" },
+        { HistoryFile, "{\"version\": \"1\", \"throws\": []}", "", "" },
+        { HistoryFile, $"{{\"version\": 1, \"throws\": [{GoodThrow}, {{\"at\": 20260101, \"faces\": [4, 5, 6], \"big\": true}}]}}", "123", "" },
     };
 
     [Theory]
@@ -197,6 +199,18 @@ public sealed class StorageTests : IDisposable
     }
 
     private static int CountOf(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
+
+    [Fact]
+    public void A_history_an_editor_saved_with_a_byte_order_mark_reads_whole_and_is_not_called_damaged()
+    {
+        var path = Path.Combine(dir, HistoryFile);
+        File.WriteAllText(path, $"{{\"version\": 1, \"throws\": [{GoodThrow}]}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = Open(path);
+        Assert.Equal("123", store.Kept);
+        Assert.Null(store.Reported);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+    }
 
     [Theory]
     [InlineData(SettingsFile)]
