@@ -35,6 +35,22 @@ public sealed class DesktopStart : IDisposable
     /// </summary>
     public static DesktopStart Begin(string assets, Func<AppConfig, (DesktopSetup Setup, GameLog Log)> plan)
     {
+        // The thread pool's first use takes 5-8 ms, which the window's start-up need not wait for: the workers are
+        // set going from a thread of their own while this one goes on to the window.
+        DesktopStart? start = null;
+        var starting = new Thread(() => start = StartWorkers(assets, plan)) { Name = "launch" };
+        starting.Start();
+        var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
+        var window = EarlyWindow.Open(name);
+        starting.Join();
+        start!.Window = window;
+        return start;
+    }
+
+    private static DesktopStart StartWorkers(string assets, Func<AppConfig, (DesktopSetup Setup, GameLog Log)> plan)
+    {
+        // The font search starts a process of its own; both the window and the steps ahead wait on it.
+        _ = FontLocator.Search;
         var reading = Task.Run(() => DesktopSetup.LoadShipped(assets));
         Task<T> Then<T>(Func<AppConfig, T> make) => Task.Run(async () => make(await reading.ConfigureAwait(false)));
         var painting = Then(config => new Pictures(config.Window.DesignWidth, config.Window.DesignHeight));
@@ -54,8 +70,6 @@ public sealed class DesktopStart : IDisposable
             var (setup, log) = plan(config);
             return DesktopSession.Prepare(start, setup, log);
         });
-        var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
-        start.Window = EarlyWindow.Open(name);
         return start;
     }
 

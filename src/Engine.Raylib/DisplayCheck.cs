@@ -75,25 +75,69 @@ public static class DisplayCheck
     /// </summary>
     public static bool LocalServerListens(int number)
     {
-        var name = $"/tmp/.X11-unix/X{number}";
+        var name = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
         try
         {
-            if (File.Exists("/proc/net/unix"))
-            {
-                foreach (var line in File.ReadLines("/proc/net/unix"))
-                {
-                    var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    // Flags 00010000: the socket accepts connections.
-                    if (fields.Length >= 8 && fields[3] == "00010000" && (fields[7] == name || fields[7] == "@" + name))
-                        return true;
-                }
-            }
+            // Read as bytes: decoding the table as text costs more at launch, the first decoding in the process,
+            // than reading it.
+            if (File.Exists("/proc/net/unix") && Lists(File.ReadAllBytes("/proc/net/unix"), name))
+                return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // No table to read: the file and a connection decide.
         }
         return File.Exists(name) && Connects(new UnixDomainSocketEndPoint(name));
+    }
+
+    /// <summary>
+    /// Whether the kernel's socket table (the text of /proc/net/unix) lists a socket of this path, or its abstract
+    /// twin, that accepts connections (flags 00010000).
+    /// </summary>
+    public static bool Lists(ReadOnlySpan<byte> table, string path)
+    {
+        while (!table.IsEmpty)
+        {
+            var end = table.IndexOf((byte)'\n');
+            var line = end < 0 ? table : table[..end];
+            table = end < 0 ? default : table[(end + 1)..];
+            var socket = Field(line, 7);
+            if (Is(Field(line, 3), "00010000") && (Is(socket, path) || (socket.Length > 0 && socket[0] == '@' && Is(socket[1..], path))))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The field of a line at this index, fields being parted by one or more spaces; empty past the last.</summary>
+    private static ReadOnlySpan<byte> Field(ReadOnlySpan<byte> line, int index)
+    {
+        for (var i = 0; ; i++)
+        {
+            var start = 0;
+            while (start < line.Length && line[start] == ' ')
+                start++;
+            line = line[start..];
+            if (line.IsEmpty)
+                return default;
+            var length = line.IndexOf((byte)' ');
+            if (length < 0)
+                length = line.Length;
+            if (i == index)
+                return line[..length];
+            line = line[length..];
+        }
+    }
+
+    private static bool Is(ReadOnlySpan<byte> bytes, string text)
+    {
+        if (bytes.Length != text.Length)
+            return false;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] != text[i])
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a display server over the network takes a connection within two seconds.</summary>

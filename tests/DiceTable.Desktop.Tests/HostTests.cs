@@ -265,6 +265,22 @@ public class DisplayCheckTests
         Assert.Equal(expected, available);
         Assert.Equal(expected, reason.Length == 0);
     }
+
+    private const string Header = "Num       RefCount Protocol Flags    Type St Inode Path\n";
+
+    [Theory]
+    // A listening socket of the path, by its file or its abstract name, among others; the last line unended.
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 20621 /tmp/.X11-unix/X1\n", true)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 20620 @/tmp/.X11-unix/X1\n", true)]
+    [InlineData("0000000000000000: 00000003 00000000 00000000 0001 03 31390 /run/user/0/bus\n0000000000000000: 00000002 00000000 00010000 0001 01 20621 /tmp/.X11-unix/X1", true)]
+    // Connected, not listening; another display; a longer path that starts the same; a path with no inode column.
+    [InlineData("0000000000000000: 00000003 00000000 00000000 0001 03 31390 /tmp/.X11-unix/X1\n", false)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 20621 /tmp/.X11-unix/X10\n", false)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 20621 @/tmp/.X11-unix/X12\n", false)]
+    [InlineData("0000000000000000: 00000002 00000000 00010000 0001 01 /tmp/.X11-unix/X1\n", false)]
+    [InlineData("", false)]
+    public void The_socket_table_lists_a_listening_server(string rows, bool expected)
+        => Assert.Equal(expected, DisplayCheck.Lists(System.Text.Encoding.ASCII.GetBytes(Header + rows), "/tmp/.X11-unix/X1"));
 }
 
 public class WindowPlacementTests
