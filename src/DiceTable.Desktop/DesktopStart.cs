@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using DiceTable.Art;
 using DiceTable.Engine;
 using DiceTable.Engine.RaylibBackend;
@@ -38,11 +39,25 @@ public sealed class DesktopStart : IDisposable
         // The thread pool's first use takes 5-8 ms, which the window's start-up need not wait for: the workers are
         // set going from a thread of their own while this one goes on to the window.
         DesktopStart? start = null;
-        var starting = new Thread(() => start = StartWorkers(assets, plan)) { Name = "launch" };
+        ExceptionDispatchInfo? failed = null;
+        var starting = new Thread(() =>
+        {
+            // A throw on a thread of our own would end the process; it is thrown here instead, as it was before.
+            try
+            {
+                start = StartWorkers(assets, plan);
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { Name = "launch" };
         starting.Start();
         var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "dice-table";
         var window = EarlyWindow.Open(name);
         starting.Join();
+        failed?.Throw();
         start!.Window = window;
         return start;
     }
