@@ -515,11 +515,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     CoverWith(in c, (r * n) + i);
             }
         }
-        var pieces = split.Pieces;
+        var pieces = split.PieceSpan;
         // The background replaces what it fills, as opaque pictures do in their cores.
         var replacing = false;
-        var starts = split.Starts;
-        for (var k = 0; k < pieces.Count; k++)
+        var starts = split.StartSpan;
+        for (var k = 0; k < pieces.Length; k++)
         {
             if (starts[k] >= 0)
                 continue;
@@ -719,8 +719,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var design = BeginDesign();
         var additive = false;
         SetBlend(additive);
-        var pieces = split.Pieces;
-        var starts = split.Starts;
+        var pieces = split.PieceSpan;
+        var starts = split.StartSpan;
         for (var i = 0; i < Frame.Count; i++)
         {
             ref readonly var c = ref Frame[i];
@@ -735,9 +735,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var covered = RectF.Covered(c);
             var touched = ToWindow(covered).Intersect(design);
             long drawn = 0;
-            for (var k = 0; k < pieces.Count; k++)
+            for (var k = 0; k < pieces.Length; k++)
             {
-                if (starts[k] <= position)
+                if (starts[k] <= position && Meet(in pieces[k], in touched))
                     drawn += pieces[k].Intersect(touched).Area;
             }
             if (drawn == 0)
@@ -749,7 +749,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
             var cuttable = OpaqueCore.IsUpright(in c) && c.Source.Width >= 0 && c.Source.Height >= 0;
-            for (var k = 0; k < pieces.Count; k++)
+            for (var k = 0; k < pieces.Length; k++)
             {
                 var a = pieces[k];
                 if (starts[k] > position || !a.Overlaps(touched))
@@ -775,6 +775,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         EndDesign();
     }
 
+    /// <summary>Whether two rectangles share a pixel, for rectangles known not to be empty; the hot loops' test.</summary>
+    private static bool Meet(in PixelRect a, in PixelRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
 
     /// <summary>Whether a command is an upright picture whose core and reach are known: it is drawn again cut to them.</summary>
@@ -796,12 +799,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     private void RedrawReach(in DrawCommand c, in Shape shape, Texture2D gpu, int position, PixelRect design, ref bool additive)
     {
-        var pieces = split.Pieces;
-        var starts = split.Starts;
+        var pieces = split.PieceSpan;
+        var starts = split.StartSpan;
         var touched = ToWindow(RectF.Covered(c)).Intersect(design);
         var any = false;
-        for (var k = 0; k < pieces.Count && !any; k++)
-            any = starts[k] <= position && pieces[k].Overlaps(touched);
+        for (var k = 0; k < pieces.Length && !any; k++)
+            any = starts[k] <= position && Meet(in pieces[k], in touched) && !touched.IsEmpty;
         if (!any)
             return;
         // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.
@@ -814,7 +817,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var tint = ToColor(c.Tint);
         // First the pieces that start at this picture, inside its core: it replaces every pixel there, which
         // unblended drawing does for less.
-        for (var k = 0; k < pieces.Count; k++)
+        for (var k = 0; k < pieces.Length; k++)
         {
             if (starts[k] != position)
                 continue;
@@ -824,7 +827,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Replacing(ref replacing, false);
         for (var b = 0; b < reach.Count; b++)
         {
-            for (var k = 0; k < pieces.Count; k++)
+            for (var k = 0; k < pieces.Length; k++)
             {
                 if (starts[k] >= position)
                     continue;
@@ -1027,7 +1030,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var offsetX = 0f;
         foreach (var ch in text)
         {
-            var index = Raylib.GetGlyphIndex(font, ch);
+            var index = GlyphIndex(font, ch);
             var glyph = font.Glyphs[index];
             var rec = font.Recs[index];
             if (ch != ' ' && ch != '\t')
@@ -1043,6 +1046,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             offsetX += glyph.AdvanceX == 0 ? (rec.Width * scale) + spacing : (glyph.AdvanceX * scale) + spacing;
         }
+    }
+
+    /// <summary>
+    /// The glyph the window library would draw for a character, found as its own lookup finds it (the glyph of that
+    /// value, else the question mark's) without a call into it for every glyph of a cut text. Glyph values are unique
+    /// in every font here, and ours and the built-in one list the printable characters in order from the space.
+    /// </summary>
+    internal static int GlyphIndex(Font font, int codepoint)
+    {
+        var guess = codepoint - 32;
+        if (guess >= 0 && guess < font.GlyphCount && font.Glyphs[guess].Value == codepoint)
+            return guess;
+        var fallback = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == codepoint)
+                return i;
+            if (font.Glyphs[i].Value == '?')
+                fallback = i;
+        }
+        return fallback;
     }
 
     // As the window library pads the glyphs of a font it loads from a file: the atlases look the same either way.

@@ -46,3 +46,41 @@ public class GlyphAtlasTests
         Raylib.UnloadImage(one);
     }
 }
+
+/// <summary>A cut text finds each character's glyph as the window library's own lookup does.</summary>
+public class GlyphIndexTests
+{
+    public static TheoryData<string> Fonts => new()
+    {
+        // The printable characters from the space, then a few more, as the game's fonts are loaded.
+        "printable+extra",
+        // The same without the question mark: a missing character falls back to the first glyph.
+        "printable-no-question",
+        // Not in order from the space: the quick guess misses and the lookup walks the glyphs.
+        "shuffled",
+    };
+
+    [Theory]
+    [MemberData(nameof(Fonts))]
+    public unsafe void Matches_the_window_librarys_lookup_for_every_character(string kind)
+    {
+        var values = Enumerable.Range(32, 95).Concat([0xB7, 0x2014, 0x2013, 0x2022, 0x2190, 0xD7, 0x2026]).ToList();
+        if (kind == "printable-no-question")
+            values.Remove('?');
+        if (kind == "shuffled")
+            values = [.. values.OrderBy(v => (v * 7919) % 101)];
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * values.Count));
+        for (var i = 0; i < values.Count; i++)
+            glyphs[i] = new GlyphInfo { Value = values[i] };
+        var font = new Font { GlyphCount = values.Count, Glyphs = glyphs };
+        try
+        {
+            foreach (var ch in Enumerable.Range(0, 0x2200).Concat([0x2713, 0x10000]))
+                Assert.True(Raylib.GetGlyphIndex(font, ch) == RaylibRenderer.GlyphIndex(font, ch), $"character {ch:X}");
+        }
+        finally
+        {
+            Raylib.MemFree(glyphs);
+        }
+    }
+}

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace DiceTable.Engine;
 
 /// <summary>
@@ -49,30 +51,41 @@ public sealed class CoverSplit
         if (Open == 0 || opaque.IsEmpty)
             return;
         var count = pieces.Count;
+        // Spans, not the lists' indexers: this runs for every cover band against every piece, each frame.
+        var ps = CollectionsMarshal.AsSpan(pieces);
+        var ss = CollectionsMarshal.AsSpan(starts);
         for (var i = 0; i < count; i++)
         {
-            if (starts[i] >= 0)
+            if (ss[i] >= 0)
                 continue;
-            var piece = pieces[i];
+            var piece = ps[i];
+            if (piece.X >= opaque.Right || opaque.X >= piece.Right || piece.Y >= opaque.Bottom || opaque.Y >= piece.Bottom)
+                continue;
             var inside = piece.Intersect(opaque);
-            if (inside.IsEmpty)
-                continue;
             if (inside == piece)
             {
-                starts[i] = start;
+                ss[i] = start;
                 Open--;
                 continue;
             }
             if (inside.Area < MinArea || pieces.Count + 4 > Limit)
                 continue;
-            pieces[i] = inside;
-            starts[i] = start;
+            ps[i] = inside;
+            ss[i] = start;
             var before = pieces.Count;
             // The parts outside this cover come after the pieces this call looks at: none of them overlaps it.
             PixelRect.AddOutside(pieces, piece, opaque);
             for (var k = before; k < pieces.Count; k++)
                 starts.Add(-1);
             Open += pieces.Count - before - 1;
+            ps = CollectionsMarshal.AsSpan(pieces);
+            ss = CollectionsMarshal.AsSpan(starts);
         }
     }
+
+    /// <summary>The pieces, as a span: valid until the next <see cref="Reset"/> or <see cref="Cover"/>.</summary>
+    public ReadOnlySpan<PixelRect> PieceSpan => CollectionsMarshal.AsSpan(pieces);
+
+    /// <summary>The pieces' starts, as a span: valid until the next <see cref="Reset"/> or <see cref="Cover"/>.</summary>
+    public ReadOnlySpan<int> StartSpan => CollectionsMarshal.AsSpan(starts);
 }

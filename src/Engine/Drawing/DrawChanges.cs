@@ -66,7 +66,7 @@ public class DrawChanges
         int o = 0, n = 0;
         while (o < madeCount && n < count)
         {
-            if (made[o].Equals(next[n]))
+            if (Same(in made[o], in next[n]))
             {
                 o++;
                 n++;
@@ -105,11 +105,17 @@ public class DrawChanges
     {
         for (var k = from; k < Math.Min(end, from + Lookahead); k++)
         {
-            if (list[k].Equals(c))
+            if (Same(in list[k], in c))
                 return k;
         }
         return -1;
     }
+
+    /// <summary>
+    /// Equal commands; the place first, which is what tells most of a frame's unequal ones apart (the many moving
+    /// particles), for far less than the whole record's comparison.
+    /// </summary>
+    private static bool Same(in DrawCommand a, in DrawCommand b) => a.Dest.X.Equals(b.Dest.X) && a.Dest.Y.Equals(b.Dest.Y) && a.Equals(b);
 
     private void Add(in DrawCommand c) => changed.Add(RectF.Covered(c));
 
