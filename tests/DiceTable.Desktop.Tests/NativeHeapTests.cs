@@ -39,6 +39,3 @@ public class NativeHeapTests
         Assert.True(returned > count / 8 * 7 * size / 2, $"only {returned} bytes went back");
     }
 }
-
-[CollectionDefinition(nameof(AloneInProcess), DisableParallelization = true)]
-public sealed class AloneInProcess;

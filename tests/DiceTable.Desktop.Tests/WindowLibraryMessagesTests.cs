@@ -5,6 +5,8 @@ using Raylib_cs;
 namespace DiceTable.Desktop.Tests;
 
 /// <summary>The window opens before the log does: what the window library says meanwhile must not be lost.</summary>
+// The library's messages go to one place for the whole process, which the window tests beside it move.
+[Collection(nameof(AloneInProcess))]
 public class WindowLibraryMessagesTests
 {
     [Fact]
