@@ -47,6 +47,11 @@ public class CommandLineTests
     [InlineData("--log", "--log needs a path")]
     [InlineData("--log --verbose", "--log needs a path")]
     [InlineData("--settings", "--settings needs a path")]
+    [InlineData("--write-icon", "--write-icon needs a path")]
+    // A split on the one space gives an empty value: an empty path is no path.
+    [InlineData("--settings ", "--settings needs a path")]
+    [InlineData("--log ", "--log needs a path")]
+    [InlineData("--write-icon ", "--write-icon needs a path")]
     [InlineData("--probe-url ftp://127.0.0.1/", "--probe-url needs an http or https address")]
     [InlineData("--colour", "unknown option --colour")]
     public void A_bad_flag_is_refused_saying_why(string line, string expected)
@@ -59,10 +64,10 @@ public class CommandLineTests
     public void Every_flag_once_is_read()
     {
         var options = CommandLine.Parse(
-            ["--settings", "s.json", "--log", "g.log", "--verbose", "--seed", "-4", "--probe-url", "http://127.0.0.1:9/", "--fullscreen", "-h"], out var error);
+            ["--settings", "s.json", "--log", "g.log", "--verbose", "--seed", "-4", "--probe-url", "http://127.0.0.1:9/", "--fullscreen", "-h", "--write-icon", "i.png"], out var error);
         Assert.Null(error);
         Assert.Equal(
-            new CommandLine { SettingsPath = "s.json", LogPath = "g.log", Verbose = true, Seed = -4, ProbeUrl = "http://127.0.0.1:9/", Fullscreen = true, Help = true },
+            new CommandLine { SettingsPath = "s.json", LogPath = "g.log", Verbose = true, Seed = -4, ProbeUrl = "http://127.0.0.1:9/", Fullscreen = true, Help = true, WriteIcon = "i.png" },
             options);
     }
 }
@@ -380,7 +385,9 @@ public class WindowStateTests
         saver.Observe(opened, t);
         Assert.False(File.Exists(path));
 
-        // A drag of many frames, each a new place.
+        // A drag of many frames, each a new place, begun a while after the window last changed: the wait runs from
+        // the drag's last frame, not from the change before it.
+        t += delay * 5;
         for (var i = 0; i < 30; i++)
         {
             t += TimeSpan.FromMilliseconds(16);
