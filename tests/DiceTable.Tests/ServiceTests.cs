@@ -231,6 +231,24 @@ public class ProbeTests
     }
 
     [Fact]
+    public void The_status_re_checks_itself_in_its_window_of_seconds_with_nothing_forcing_it()
+    {
+        var control = TestHost.Config.Control;
+        var host = new TestHost();
+        host.StartService();
+        host.Step(3);
+        var probes = host.Web.Requests.Count;
+        var checks = StatusChecks(host);
+
+        host.StepSeconds(control.RecheckMinSeconds - 0.5f, 0.1f);
+        Assert.Equal(probes, host.Web.Requests.Count);
+
+        host.StepSeconds(control.RecheckMaxSeconds - control.RecheckMinSeconds + 1f, 0.1f);
+        Assert.InRange(host.Web.Requests.Count, probes + 1, probes + 2);
+        Assert.True(StatusChecks(host) > checks);
+    }
+
+    [Fact]
     public void A_probe_that_answers_leads_to_a_status_check_in_the_same_or_the_next_frame()
     {
         var host = new TestHost();
