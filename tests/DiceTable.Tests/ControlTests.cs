@@ -84,6 +84,7 @@ public class OfflineGeneratorTests
     [Theory]
     [InlineData("", 0, 9)]
     [InlineData("0429", 9, 6)]
+    [InlineData("0429", 10, 7)]
     public void The_number_pick_reads_the_position_the_sum_and_hour_give(string seed, int hour, int expected)
     {
         var (host, service) = Started(seed);
@@ -245,16 +246,17 @@ public class ResultBuilderTests
     }
 
     [Theory]
-    [InlineData(720, 720, 720)]   // equal to bound: used unchanged
-    [InlineData(721, 720, 1)]     // bound + 1 becomes bound + 1 - step
-    [InlineData(1, 720, 1)]       // sum 0 at hour 0: the offset itself
-    [InlineData(1500, 720, 60)]   // stepped down twice
-    public void The_ordering_number_is_brought_under_the_bound(int offset, int step, int expected)
+    [InlineData(720, 720, 0, 720)]   // equal to bound: used unchanged
+    [InlineData(721, 720, 0, 1)]     // bound + 1 becomes bound + 1 - step
+    [InlineData(1, 720, 0, 1)]       // sum 0 at hour 0: the offset itself
+    [InlineData(1500, 720, 0, 60)]   // stepped down twice
+    [InlineData(1, 720, 7, 29)]      // each hour adds four
+    public void The_ordering_number_is_brought_under_the_bound(int offset, int step, int hour, int expected)
     {
         var config = TestHost.Config.Control with { Ordering = new OrderingConfig(offset, 720, step) };
         var (host, service) = Service(config);
         host.Step();
-        host.Clock.SetHour(0);
+        host.Clock.SetHour(hour);
         service._cheatIndex = 5;
         host.Lines.Clear();
         service.CreateBuilder();
@@ -335,8 +337,11 @@ public class ResultBuilderTests
         Assert.Equal([0, 1, 3, 4], service.facesA);
         Assert.Equal([1, 2, 3, 5], service.facesB);
         Assert.Equal([0, 2, 4, 5], service.facesC);
-        for (var i = 0; i < 50; i++)
-            Assert.All(service.MakeResultWithOutValue(2), f => Assert.Contains(f, service.facesB));
+        foreach (var (option, set) in new[] { (1, service.facesA), (2, service.facesB), (3, service.facesC) })
+        {
+            for (var i = 0; i < 50; i++)
+                Assert.All(service.MakeResultWithOutValue(option), f => Assert.Contains(f, set));
+        }
         Assert.Throws<InvalidOperationException>(() => service.MakeResultWithOutValue(TestHost.Config.Control.HighestOption + 1));
         Assert.Throws<InvalidOperationException>(() => service.MakeResultWithOutValue(TestHost.Config.Control.LowestOption - 1));
     }
