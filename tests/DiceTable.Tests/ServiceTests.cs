@@ -61,6 +61,7 @@ public class RemoteRecordTests
     [InlineData("\"A\": \"725\"|\"A\": \"x25\"", "values.A")]
     [InlineData("\"B\": \"104\"|\"B\": \"144\"", "values.B")]
     [InlineData("\"C\": \"313\"|\"C\": \"369\"", "values.C")]
+    [InlineData("\"C\": \"313\"|\"C\": \"361\"", "values.C")]
     [InlineData("\"D\": \"2\"|\"D\": \"\"", "values.D")]
     [InlineData("\"D\": \"2\"|\"D\": \"3x4\"", "values.D")]
     [InlineData("\"D\": \"2\"|\"D\": 2", "$.values.D")]
