@@ -160,6 +160,7 @@ public class PreferencesTests
     {
         var (host, prefs, _) = Started();
         Assert.False(host.Audio.Muted);
+        Assert.Equal("SOUND", prefs.MuteLabel!.Text);
         host.Game.Input.Press(Key.M);
         host.Step();
         Assert.True(prefs.Muted);
@@ -171,6 +172,7 @@ public class PreferencesTests
         Assert.True(again.Audio.Muted);
         again.Find<UiButton>("MuteButton").Click();
         Assert.False(again.Audio.Muted);
+        Assert.Equal("SOUND", prefs2.MuteLabel!.Text);
     }
 
     [Fact]

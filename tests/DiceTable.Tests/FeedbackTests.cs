@@ -87,8 +87,10 @@ public class FeedbackTests
         Assert.Equal("", toast.Text);
     }
 
-    [Fact]
-    public void The_history_prompt_steps_aside_during_a_throw_and_is_not_asked_again_after_not_now()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_history_prompt_steps_aside_during_a_throw_and_its_answer_stands_for_the_run(bool allow)
     {
         var host = new TestHost();
         var store = new MemorySettingsStore();
@@ -112,9 +114,11 @@ public class FeedbackTests
         Button("OpenButton").Click();
         Step(30);
         Assert.True(banner.ActiveSelf);
-        Button("DenyButton").Click();
+        var asked = Assert.Single(permissions.Pending);
+        Button(allow ? "AllowButton" : "DenyButton").Click();
         Step(2);
         Assert.False(banner.ActiveSelf);
+        Assert.Equal(allow, permissions.HasPermission(asked));
 
         // Back from the board, the table asks again; this run's answer stands.
         game.LoadScene(SceneIndex.Board);
@@ -123,6 +127,7 @@ public class FeedbackTests
         Step(5);
         Assert.False(banner.ActiveSelf);
         Assert.Empty(permissions.Pending);
+        Assert.Equal(allow, permissions.HasPermission(asked));
     }
 
     [Fact]
