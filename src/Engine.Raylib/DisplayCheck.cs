@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Text;
 
 namespace DiceTable.Engine.RaylibBackend;
 
@@ -102,7 +103,7 @@ public static class DisplayCheck
             var line = end < 0 ? table : table[..end];
             table = end < 0 ? default : table[(end + 1)..];
             var socket = Field(line, 7);
-            if (Is(Field(line, 3), "00010000") && (Is(socket, path) || (socket.Length > 0 && socket[0] == '@' && Is(socket[1..], path))))
+            if (Ascii.Equals(Field(line, 3), "00010000") && (Ascii.Equals(socket, path) || (socket.Length > 0 && socket[0] == '@' && Ascii.Equals(socket[1..], path))))
                 return true;
         }
         return false;
@@ -113,10 +114,7 @@ public static class DisplayCheck
     {
         for (var i = 0; ; i++)
         {
-            var start = 0;
-            while (start < line.Length && line[start] == ' ')
-                start++;
-            line = line[start..];
+            line = line.TrimStart((byte)' ');
             if (line.IsEmpty)
                 return default;
             var length = line.IndexOf((byte)' ');
@@ -126,18 +124,6 @@ public static class DisplayCheck
                 return line[..length];
             line = line[length..];
         }
-    }
-
-    private static bool Is(ReadOnlySpan<byte> bytes, string text)
-    {
-        if (bytes.Length != text.Length)
-            return false;
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            if (bytes[i] != text[i])
-                return false;
-        }
-        return true;
     }
 
     /// <summary>Whether a display server over the network takes a connection within two seconds.</summary>

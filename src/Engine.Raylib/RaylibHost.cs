@@ -193,10 +193,11 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The window's place and size; before it is open, the size it is to be opened at.</summary>
     public (int X, int Y, int Width, int Height) WindowRect()
     {
+        var (w, h) = WindowSize();
         if (!opened)
-            return (options.X ?? 0, options.Y ?? 0, options.Width, options.Height);
+            return (options.X ?? 0, options.Y ?? 0, w, h);
         var p = Raylib.GetWindowPosition();
-        return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return ((int)p.X, (int)p.Y, w, h);
     }
 
     /// <summary>

@@ -304,14 +304,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (areas.Count > MaxAreas || MostOf(w, h, KeptWholeEighths))
             return false;
         // A copy that costs more than drawing its pixels is left out, unless drawing them makes this most of the window.
-        if (moveRects.Count > 0 && !CopyPays())
-        {
-            moveTry.Clear();
-            moveTry.AddRange(moveRects);
+        if (moveRects.Count > 0 && !CopyPays() && !MostOf(w, h, KeptWholeEighths, drawingMoves: true))
             moveRects.Clear();
-            if (MostOf(w, h, KeptWholeEighths))
-                moveRects.AddRange(moveTry);
-        }
         return true;
     }
 
@@ -320,15 +314,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // whole and 13 ms drawn as areas.
     private const int KeptWholeEighths = 6;
 
-    /// <summary>Whether the areas make up more than this many eighths of the window (half unless told): one pass over all of it is then cheaper.</summary>
-    private bool MostOf(int w, int h, int eighths = 4)
+    /// <summary>
+    /// Whether the areas to draw make up more than this many eighths of the window (half unless told): one pass over
+    /// all of it is then cheaper. What the window moves of its own pixels is not drawn, unless it is to be drawn instead.
+    /// </summary>
+    private bool MostOf(int w, int h, int eighths = 4, bool drawingMoves = false)
     {
         long area = 0;
         foreach (var a in areas)
             area += (long)a.Width * a.Height;
-        // What the window moves of its own pixels is not drawn.
-        foreach (var m in moveRects)
-            area -= m.Area;
+        if (!drawingMoves)
+        {
+            foreach (var m in moveRects)
+                area -= m.Area;
+        }
         return area * 8 > (long)w * h * eighths;
     }
 
@@ -802,9 +801,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var pieces = split.PieceSpan;
         var starts = split.StartSpan;
         var touched = ToWindow(RectF.Covered(c)).Intersect(design);
+        if (touched.IsEmpty)
+            return;
         var any = false;
         for (var k = 0; k < pieces.Length && !any; k++)
-            any = starts[k] <= position && Meet(in pieces[k], in touched) && !touched.IsEmpty;
+            any = starts[k] <= position && Meet(in pieces[k], in touched);
         if (!any)
             return;
         // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.
