@@ -2,7 +2,8 @@ namespace DiceTable.Engine;
 
 /// <summary>
 /// A behaviour on a scene object. The engine calls <see cref="OnLoad"/> once when the object is first active in a
-/// scene, <see cref="Start"/> before the first <see cref="Update"/>, and <see cref="OnDestroy"/> when it goes away.
+/// scene, <see cref="Start"/> before the first <see cref="Update"/>, <see cref="LateUpdate"/> after each frame's tweens,
+/// and <see cref="OnDestroy"/> when it goes away.
 /// </summary>
 public abstract class Component
 {
@@ -27,6 +28,11 @@ public abstract class Component
     }
 
     protected internal virtual void Update(in GameTime time)
+    {
+    }
+
+    /// <summary>After the frame's tweens and routines: for what keeps to something a tween moves, so it never trails a frame behind.</summary>
+    protected internal virtual void LateUpdate(in GameTime time)
     {
     }
 

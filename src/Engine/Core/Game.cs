@@ -153,25 +153,12 @@ public sealed class Game
             }
         }
         var time = Time;
-        for (var i = 0; i < count; i++)
-        {
-            var c = frameComponents[i];
-            if (c.IsStarted && c.Enabled && !c.IsRemoved && c.GameObject.ActiveInHierarchy)
-            {
-                try
-                {
-                    c.Update(time);
-                }
-                catch (Exception e)
-                {
-                    LogFailure(c, "frame step", e);
-                }
-            }
-        }
+        StepComponents(count, time, late: false);
 
         Routines.StepFrame(time);
         Tweens.StepFrame(time);
         Routines.StepEndOfFrame(time);
+        StepComponents(count, time, late: true);
         ApplyQueued();
         ApplyPendingLoad();
         Input.ClearFrameEvents();
@@ -186,6 +173,28 @@ public sealed class Game
         catch (Exception e)
         {
             LogFailure(c, what, e);
+        }
+    }
+
+    private void StepComponents(int count, in GameTime time, bool late)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameComponents[i];
+            if (c.IsStarted && c.Enabled && !c.IsRemoved && c.GameObject.ActiveInHierarchy)
+            {
+                try
+                {
+                    if (late)
+                        c.LateUpdate(time);
+                    else
+                        c.Update(time);
+                }
+                catch (Exception e)
+                {
+                    LogFailure(c, late ? "late step" : "frame step", e);
+                }
+            }
         }
     }
 

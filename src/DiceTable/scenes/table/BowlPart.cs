@@ -46,7 +46,7 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         // The resting place is given in design units; the shaker's own units are scaled with the table.
         layouts.Bind(rest, l => rest.LocalPosition = new Vector3(l.LidRest / l.TableScale, 0));
         lid.GameObject.WorldPosition = rest.WorldPosition;
-        lid.GameObject.AddComponent(new LidScaler(over, rest, () => layouts.Current.LidRestScale));
+        rest.AddComponent(new LidScaler(lid.GameObject, over, rest, () => layouts.Current.LidRestScale));
 
         // Tapping the bowl works like the button in view; its image is made invisible when the screen loads.
         var tapImage = SceneKit.Image(shaker, "BowlTap", p.White, 0, 0, 440, 440, Palette.TapArea);

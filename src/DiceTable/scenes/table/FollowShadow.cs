@@ -11,7 +11,7 @@ public sealed class FollowShadow(GameObject target, Vector2 offset) : Component
 {
     private UiImage? image;
 
-    protected override void Update(in GameTime time)
+    protected override void LateUpdate(in GameTime time)
     {
         image ??= GameObject.RequireComponent<UiImage>();
         var shown = target.ActiveInHierarchy;
