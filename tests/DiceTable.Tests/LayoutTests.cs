@@ -16,6 +16,22 @@ public class LayoutTests
     public void The_window_shape_chooses_the_layout(int width, int height, string expected)
         => Assert.Equal(expected, new LayoutService(new Vector2(720, 1280)).For(width, height).Name);
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1280, 0)]
+    [InlineData(0, 720)]
+    public void A_window_with_no_area_while_minimised_keeps_the_layout_it_had(int width, int height)
+    {
+        var t = new PlayedTable();
+        t.Host.Window.Size = (1280, 720);
+        t.Host.Step(2);
+        var design = t.Host.Game.DesignSize;
+        t.Host.Window.Size = (width, height);
+        t.Host.Step(2);
+        Assert.Equal("landscape", t.Kit.Layouts.Current.Name);
+        Assert.Equal(design, t.Host.Game.DesignSize);
+    }
+
     private static (Vector2 Min, Vector2 Max) Rect(TestHost host, string name) => Game.RectOf(host.Game.Find(name)!);
 
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
@@ -26,7 +42,8 @@ public class LayoutTests
     [InlineData(540, 960)]
     public void A_resize_lays_the_table_out_again_and_everything_stands_inside_apart(int width, int height)
     {
-        var t = new PlayedTable();
+        // History not yet allowed: the question's bar stands at the foot of the table too.
+        var t = new PlayedTable(withPrompt: true);
         var host = t.Host;
         host.Window.Size = (width, height);
         host.Step(2);
@@ -34,19 +51,28 @@ public class LayoutTests
         Assert.Equal(width > height, design.X > design.Y);
         // After a throw the lid rests beside the bowl.
         t.Cycle();
+        host.StepSeconds(0.5f);
 
         string[] controls = ["ShakeButton", "MenuButton", "ExitButton", "MuteButton"];
-        string[] parts = ["Panel", "Board", "ResultTable", "Caption", "Line", "Title"];
+        string[] parts = ["Panel", "Board", "ResultTable", "Caption", "Line", "Title", "PermissionBanner"];
         string[] dice = ["Die1", "Die2", "Die3"];
+        Assert.True(host.Game.Find("PermissionBanner")!.ActiveInHierarchy);
         var all = controls.Concat(parts).Concat(dice).Append("Lid").Append("Rim").ToArray();
         foreach (var name in all)
         {
             var (min, max) = Rect(host, name);
             Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= design.X + 0.5f && max.Y <= design.Y + 0.5f, $"{name} leaves the window: {min}..{max} in {design}");
         }
+        // The status line's box is taller than its line of text: the text is what must stay in view.
+        var (smin, smax) = Rect(host, "StatusLine");
+        var half = host.Find<UiText>("StatusLine").FontSize / 2f;
+        var mid = (smin.Y + smax.Y) / 2;
+        Assert.True(smin.X >= -0.5f && smax.X <= design.X + 0.5f && mid - half >= 0 && mid + half <= design.Y, $"the status line leaves the window: {smin}..{smax} in {design}");
+        var statusText = (new Vector2(smin.X, mid - half), new Vector2(smax.X, mid + half));
+        Assert.False(Overlap(statusText, Rect(host, "PermissionBanner")), "the history question's bar covers the status line");
         var lid = Rect(host, "Lid");
         foreach (var name in controls.Concat(dice).Concat(parts))
-            Assert.False(Overlap(lid, Rect(host, name)), $"the resting lid covers {name}");
+            Assert.False(Overlap(lid, Rect(host, name)) && !IsCornerClear(host, "Lid", name), $"the resting lid covers {name}");
         var boxes = controls.Concat(parts).ToArray();
         for (var i = 0; i < boxes.Length; i++)
         {
@@ -54,13 +80,13 @@ public class LayoutTests
                 Assert.False(Overlap(Rect(host, boxes[i]), Rect(host, boxes[j])), $"{boxes[i]} overlaps {boxes[j]}");
         }
         foreach (var name in controls.Concat(parts))
-            Assert.False(Overlap(Rect(host, "Rim"), Rect(host, name)) && name != "Title" && !IsCornerClear(host, name), $"the bowl's rim runs under {name}");
+            Assert.False(Overlap(Rect(host, "Rim"), Rect(host, name)) && name != "Title" && !IsCornerClear(host, "Rim", name), $"the bowl's rim runs under {name}");
     }
 
-    /// <summary>The rim is round: a box that only touches its square's corner stands clear of it.</summary>
-    private static bool IsCornerClear(TestHost host, string name)
+    /// <summary>The rim and the lid are round: a box that only touches their square's corner stands clear of them.</summary>
+    private static bool IsCornerClear(TestHost host, string round, string name)
     {
-        var (rmin, rmax) = Rect(host, "Rim");
+        var (rmin, rmax) = Rect(host, round);
         var centre = (rmin + rmax) / 2;
         var radius = (rmax.X - rmin.X) / 2;
         var (min, max) = Rect(host, name);

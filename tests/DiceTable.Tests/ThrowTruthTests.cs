@@ -12,11 +12,15 @@ namespace DiceTable.Tests;
 /// <summary>The table as a player meets it, with a history and a window title that a test can read.</summary>
 public sealed class PlayedTable
 {
-    public PlayedTable(string? historyPath = null, bool allowHistory = true, Func<Action, Task>? writeBehind = null)
+    /// <param name="withPrompt">Builds the history question's bar too, with the question asked.</param>
+    public PlayedTable(string? historyPath = null, bool allowHistory = true, Func<Action, Task>? writeBehind = null, bool withPrompt = false)
     {
         var kit = Host.Kit();
         History = new ThrowHistory(historyPath, 50, Host.Log) { WriteBehind = writeBehind };
-        Kit = new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = History };
+        var prompted = withPrompt ? new StoredPermissionService(Host.Store, TestHost.Config.Presentation.PermissionKeyPrefix) : null;
+        // The game's own permissions are the host's; the bar shows the question as the table would ask it.
+        prompted?.RequestPermission(TestHost.Config.Presentation.PermissionToCheck);
+        Kit = new SceneKit(kit.Config, kit.Pictures, kit.Resources) { History = History, Permissions = prompted };
         if (allowHistory)
             Host.Permissions.Granted.Add(TestHost.Config.Presentation.PermissionToCheck);
         TableGame.Install(Host.Game, Kit);
