@@ -36,6 +36,8 @@ public sealed class DesktopStart : IDisposable
     /// </summary>
     public static DesktopStart Begin(string assets, Func<AppConfig, (DesktopSetup Setup, GameLog Log)> plan)
     {
+        // The GL library's settings go in the environment before any thread here could read it.
+        GlStartup.Configure();
         // The thread pool's first use takes 5-8 ms, which the window's start-up need not wait for: the workers are
         // set going from a thread of their own while this one goes on to the window.
         DesktopStart? start = null;

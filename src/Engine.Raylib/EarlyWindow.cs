@@ -40,6 +40,7 @@ public sealed class EarlyWindow : IDisposable
         RaylibTrace.Capture();
         if (!DisplayCheck.Available(out var reason))
             return new EarlyWindow(false, reason, Task.FromResult(new FoundFont(null, null)));
+        GlStartup.LoadAhead();
         // fc-match is a process of its own: let it run while the window opens.
         var font = FontLocator.Search;
         // Hidden until the first frame is ready to draw: a window shown at creation stays black until the game is built.
