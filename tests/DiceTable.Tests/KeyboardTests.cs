@@ -6,12 +6,14 @@ namespace DiceTable.Tests;
 
 public class KeyboardTests
 {
-    private static void Press(TestHost host, Key key, bool alt = false)
+    private static void Press(TestHost host, Key key, bool alt = false, bool shift = false)
     {
         host.Game.Input.Alt = alt;
+        host.Game.Input.Shift = shift;
         host.Game.Input.Press(key);
         host.Step();
         host.Game.Input.Alt = false;
+        host.Game.Input.Shift = false;
     }
 
     private static bool Shown(TestHost host, string name) => host.Game.Find(name)!.ActiveInHierarchy;
@@ -65,14 +67,18 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void Alt_Enter_presses_no_button()
+    public void Alt_Enter_and_F11_switch_full_screen_and_press_no_button()
     {
         var t = new PlayedTable();
         Press(t.Host, Key.Enter, alt: true);
+        Assert.True(t.Host.Window.Fullscreen);
         Assert.True(t.Dice.IsOpen);
         Assert.False(t.Dice.IsShaking);
+        Press(t.Host, Key.F11);
+        Assert.False(t.Host.Window.Fullscreen);
         Press(t.Host, Key.Enter);
         Assert.False(t.Dice.IsOpen);
+        Assert.False(t.Host.Window.Fullscreen);
     }
 
     [Fact]
@@ -105,5 +111,10 @@ public class KeyboardTests
             seen.Add(host.Game.Ui.Focus!.GameObject.Name);
         }
         Assert.Equal(["ExitButton", "MenuButton", "MuteButton", "ShakeButton"], seen);
+        // Shift+Tab walks back the same way.
+        Press(host, Key.Tab, shift: true);
+        Assert.Equal("MuteButton", host.Game.Ui.Focus!.GameObject.Name);
+        Press(host, Key.Tab, shift: true);
+        Assert.Equal("MenuButton", host.Game.Ui.Focus!.GameObject.Name);
     }
 }
