@@ -326,22 +326,6 @@ public class CoverTests
         Assert.True(set.Sum(r => r.Area) <= union * 1.15, $"the areas hold {set.Sum(r => r.Area)} pixels for a union of {union}");
     }
 
-    [Theory]
-    // Sparkles along the top edge of a lid's box: each sticks out a little, yet would stretch the box across.
-    [InlineData(100, 80, 40, 40)]
-    [InlineData(300, 90, 40, 40)]
-    [InlineData(560, 300, 60, 30)]
-    public void A_small_area_across_a_big_ones_edge_adds_only_its_own_pixels(int x, int y, int w, int h)
-    {
-        var set = new List<PixelRect>();
-        var scratch = new List<PixelRect>();
-        var big = new PixelRect(100, 100, 500, 500);
-        var small = new PixelRect(x, y, w, h);
-        PixelRect.AddDisjoint(set, big, scratch);
-        PixelRect.AddDisjoint(set, small, scratch);
-        Assert.Equal(big.Area + small.Area - big.Intersect(small).Area, set.Sum(r => r.Area));
-    }
-
     [Fact]
     public void The_old_and_new_places_of_a_small_move_become_one_area_and_far_ones_stay_apart()
     {

@@ -57,9 +57,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     /// <summary>
     /// Adds to a set of disjoint rectangles the parts of <paramref name="area"/> that none of them holds yet, so the
     /// set covers the union and no pixel twice. Where the two overlap so much that the box around both adds little
-    /// (the old and new places of a small move), and no more than the smaller of them holds, they become that box:
-    /// fewer, larger areas are cheaper to draw than many slivers; unless <paramref name="merge"/> is false, where the
-    /// set follows a shape that a box would lose.
+    /// (the old and new places of a small move), they become that box: fewer, larger areas are cheaper to draw than
+    /// many slivers; unless <paramref name="merge"/> is false, where the set follows a shape that a box would lose.
     /// <paramref name="scratch"/> is working room, kept by the caller so nothing is allocated.
     /// </summary>
     public static void AddDisjoint(List<PixelRect> set, PixelRect area, List<PixelRect> scratch, bool merge = true)
@@ -73,9 +72,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
                 continue;
             var union = area.Union(held);
             var covered = area.Area + held.Area - area.Intersect(held).Area;
-            // Nor more than the smaller one holds: small areas along a big box's edge would grow it merge by merge.
-            var waste = union.Area - covered;
-            if (waste > covered / MergeWaste || waste > Math.Min(area.Area, held.Area))
+            if (union.Area - covered > covered / MergeWaste)
                 continue;
             // Merged: the box may overlap others now, so they are all looked at again.
             area = union;
