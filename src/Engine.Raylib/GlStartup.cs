@@ -83,15 +83,15 @@ public static partial class GlStartup
         {
             return;
         }
+        // A machine with its own vendor's GL would never use this driver: loading it would only cost memory.
+        if (Directory.Exists("/proc/driver/nvidia") || Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME") is { } vendor && vendor != "mesa")
+            return;
         var driverFolders = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH");
         new Thread(() => LoadDriver(driverFolders)) { Name = "gl driver", IsBackground = true }.Start();
     }
 
     private static void LoadDriver(string? driverFolders)
     {
-        // A machine with its own vendor's GL would never use this driver: loading it would only cost memory.
-        if (Directory.Exists("/proc/driver/nvidia") || Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME") is { } vendor && vendor != "mesa")
-            return;
         // The flags the GL library opens them with, so its own opening finds them as they are.
         if (Open("libGLX.so.0", RtldLazy) == 0 || Open("libGLX_mesa.so.0", RtldLazy) == 0)
             return;

@@ -736,7 +736,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             long drawn = 0;
             for (var k = 0; k < pieces.Length; k++)
             {
-                if (starts[k] <= position && Meet(in pieces[k], in touched))
+                if (starts[k] <= position && pieces[k].Meets(in touched))
                     drawn += pieces[k].Intersect(touched).Area;
             }
             if (drawn == 0)
@@ -774,9 +774,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         EndDesign();
     }
 
-    /// <summary>Whether two rectangles share a pixel, for rectangles known not to be empty; the hot loops' test.</summary>
-    private static bool Meet(in PixelRect a, in PixelRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
-
     private readonly List<PixelRect> reachSet = new(4 * OpaqueCore.MaxBands);
 
     /// <summary>Whether a command is an upright picture whose core and reach are known: it is drawn again cut to them.</summary>
@@ -805,7 +802,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return;
         var any = false;
         for (var k = 0; k < pieces.Length && !any; k++)
-            any = starts[k] <= position && Meet(in pieces[k], in touched);
+            any = starts[k] <= position && pieces[k].Meets(in touched);
         if (!any)
             return;
         // The bands' pixels overlap where a margin crosses into the next band: each pixel is drawn once.

@@ -59,7 +59,7 @@ public sealed class CoverSplit
             if (ss[i] >= 0)
                 continue;
             var piece = ps[i];
-            if (piece.X >= opaque.Right || opaque.X >= piece.Right || piece.Y >= opaque.Bottom || opaque.Y >= piece.Bottom)
+            if (!piece.Meets(in opaque))
                 continue;
             var inside = piece.Intersect(opaque);
             if (inside == piece)

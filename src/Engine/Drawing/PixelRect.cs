@@ -11,7 +11,10 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
     public long Area => IsEmpty ? 0 : (long)Width * Height;
 
-    public bool Overlaps(PixelRect o) => !IsEmpty && !o.IsEmpty && X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+    public bool Overlaps(PixelRect o) => !IsEmpty && !o.IsEmpty && Meets(in o);
+
+    /// <summary>As <see cref="Overlaps"/>, for rectangles known not to be empty: the test of the loops run for every piece each frame.</summary>
+    public bool Meets(in PixelRect o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
 
     public bool Contains(PixelRect o) => o.X >= X && o.Right <= Right && o.Y >= Y && o.Bottom <= Bottom;
 
