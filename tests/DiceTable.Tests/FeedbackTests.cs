@@ -88,6 +88,22 @@ public class FeedbackTests
     }
 
     [Theory]
+    [InlineData("The lid is already off: shake first.", 1)]
+    [InlineData("The settings file was damaged; what could be read is kept. The old file is kept as settings.json.corrupt-20261230T101045Z.", 5)]
+    public void A_note_s_backing_grows_with_its_lines_and_holds_its_text(string note, int lines)
+    {
+        var host = new PlayedTable().Host;
+        var toast = host.Game.Services.Get<Toast>();
+        toast.Show(note);
+        host.Step();
+        Assert.Equal(lines, toast.Line.Lines.Count);
+        var (textMin, textMax) = Game.RectOf(toast.Line.GameObject);
+        var (min, max) = Game.RectOf(toast.Root);
+        Assert.True(textMax.Y - textMin.Y >= lines * toast.Line.FontSize, $"{textMax.Y - textMin.Y} high for {lines} lines");
+        Assert.True(textMin.Y >= min.Y && textMax.Y <= max.Y, $"text {textMin}-{textMax} in {min}-{max}");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_history_prompt_steps_aside_during_a_throw_and_its_answer_stands_for_the_run(bool allow)

@@ -66,6 +66,24 @@ public class KeyboardTests
         Assert.Equal(SceneIndex.Table, host.Game.ActiveScene!.BuildIndex);
     }
 
+    [Theory]
+    [InlineData(Key.F1)]
+    [InlineData(Key.Slash)]
+    public void The_help_key_again_closes_the_keys_and_gives_the_keys_back_to_the_table(Key key)
+    {
+        var t = new PlayedTable();
+        var host = t.Host;
+        Press(host, key);
+        Assert.True(Shown(host, "Help"));
+        Press(host, Key.Space);
+        Assert.True(t.Dice.IsOpen);
+        Press(host, key);
+        Assert.False(Shown(host, "Help"));
+        Assert.Null(host.Game.Ui.Modal);
+        Press(host, Key.Space);
+        Assert.False(t.Dice.IsOpen);
+    }
+
     [Fact]
     public void Alt_Enter_and_F11_switch_full_screen_and_press_no_button()
     {

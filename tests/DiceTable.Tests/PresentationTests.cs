@@ -338,6 +338,8 @@ public class AmbientTests
         });
         host.Step();
         Assert.True(bird.GameObject.LocalScale.X > 0);   // flies in from the left
+        var xs = new List<float>();
+        var ys = new List<float>();
         for (var leg = 0; leg < 40; leg++)
         {
             var from = bird.GameObject.LocalPosition.X;
@@ -350,13 +352,21 @@ public class AmbientTests
             host.StepSeconds(8f, 0.1f);
             Assert.Equal(target, bird.GameObject.LocalPosition);
             host.Step(1, 0.1f);
+            xs.Add(target.X);
+            ys.Add(target.Y);
         }
+        // Over 40 legs it roams its whole area, not one side or one point of it.
+        Assert.True(xs.Min() < -160 && xs.Max() > 160, string.Join(", ", xs));
+        Assert.True(ys.Min() < -240 && ys.Max() > 240, string.Join(", ", ys));
     }
 
     [Theory]
     [InlineData(true, false, 1f, 3f, new[] { 0f })]
     [InlineData(false, false, 0.5f, 3f, new[] { 0.5f })]
     [InlineData(false, false, 0f, 3f, new[] { 0f })]
+    // A one-off sound with no interval still plays once, not on every frame after its wait.
+    [InlineData(true, false, 1f, 0f, new[] { 0f })]
+    [InlineData(false, false, 0.5f, 0f, new[] { 0.5f })]
     [InlineData(false, true, 0.5f, 1f, new[] { 0.5f, 1.5f, 2.5f })]
     [InlineData(true, true, 1f, 1f, new[] { 0f, 1f, 2f })]
     public void The_timed_sound_plays_on_its_timetable(bool awake, bool loop, float wait, float interval, float[] times)
@@ -393,6 +403,33 @@ public class AmbientTests
         host.Game.TimeScale = 0;
         host.Step(500, 0.01f);
         Assert.Equal(before + 1, host.Audio.Played.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../settings.json")]
+    [InlineData("..")]
+    [InlineData("sub/main.txt")]
+    [InlineData("sub\\main.txt")]
+    [InlineData("/etc/passwd")]
+    public void A_resource_name_cannot_reach_outside_its_folder(string name)
+    {
+        var root = Directory.CreateTempSubdirectory("resources");
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(root.FullName, "res")).FullName;
+            Directory.CreateDirectory(Path.Combine(folder, "sub"));
+            File.WriteAllText(Path.Combine(folder, "sub", "main.txt"), "inner");
+            File.WriteAllText(Path.Combine(root.FullName, "settings.json"), "outside");
+            File.WriteAllText(Path.Combine(folder, "main.txt"), "kept");
+            var resources = new FolderTextResources(folder);
+            Assert.Equal("kept", resources.Load("main.txt"));
+            Assert.Throws<ArgumentException>(() => resources.Load(name));
+        }
+        finally
+        {
+            root.Delete(true);
+        }
     }
 
     [Fact]
