@@ -550,10 +550,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<PixelRect> heldCut = new(64);
 
     /// <summary>
-    /// The marked picture whose held layer this frame's areas use, made again first if it no longer holds what the
-    /// frame draws there; -1 for none. The layer is made only for a frame drawn as areas (<paramref name="mayMake"/>)
-    /// that would save enough to be worth its memory and its drawing: a window that never shakes never holds it, and
-    /// the launch, drawn whole, does not pay for it at its peak of memory.
+    /// The marked picture whose held layer this frame's areas use, or -1: none, or the layer does not hold what the
+    /// frame draws there. It is wanted once a frame's areas would spare at least an eighth of its box (a shake's, not
+    /// an idle frame's sparkles), and made <see cref="HeldAfter"/> seconds later, on a frame drawn as areas
+    /// (<paramref name="mayMake"/>): a window that never shakes never holds it, the launch, drawn whole, does not pay
+    /// for it, and the first shake, whose compilations take the most memory, does not hold it as well.
     /// </summary>
     private int HeldFor(bool mayMake)
     {
@@ -581,18 +582,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 saved += a.Intersect(r).Area;
         }
         var fresh = held.Matches(Frame, marked, grid, w, h);
-        if (saved == 0 || (!fresh && (!mayMake || saved * HeldWorthEighths < box.Area)))
+        if (!fresh)
+        {
+            var now = Raylib.GetTime();
+            if (double.IsNaN(heldWanted) && saved * HeldWorthEighths >= box.Area)
+                heldWanted = now;
+            if (!mayMake || !(now - heldWanted >= HeldAfter))
+            {
+                heldRects.Clear();
+                return -1;
+            }
+            MakeHeld(marked, box, grid, w, h);
+            heldWanted = double.NaN;
+        }
+        if (saved == 0)
         {
             heldRects.Clear();
             return -1;
         }
-        if (!fresh)
-            MakeHeld(marked, box, grid, w, h);
         return marked;
     }
 
-    // The layer is made for areas of at least an eighth of its box: a shake's, not an idle frame's sparkles.
     private const long HeldWorthEighths = 8;
+    private double heldWanted = double.NaN;
+
+    /// <summary>Seconds from the first frame the held layer would have spared much to the frame that makes it.</summary>
+    public double HeldAfter { get; set; } = 3;
 
     private void CutHeld(PixelRect hole)
     {

@@ -71,6 +71,7 @@ public class CachedLayerWindowTests
         var (host, game) = (table.Host, table.Game);
         host.Renderer.KeepContent = keepContent;
         host.Renderer.RasterThreads = rasterThreads;
+        host.Renderer.HeldAfter = 0;
         host.Run(game, 30);
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
         AssertSameAsDrawnAnew(table, "at rest");
@@ -90,8 +91,9 @@ public class CachedLayerWindowTests
     }
 
     /// <summary>
-    /// The layer held under the shaker is made again when a picture it holds changes: a throw after the rim is
-    /// tinted shows the new rim under the moving shaker, not the one held from the throw before.
+    /// The layer held under the shaker is made a while after the first shake, not during it, and made again when a
+    /// picture it holds changes: a throw after the rim is tinted shows the new rim under the moving shaker, not the
+    /// one held from the throw before.
     /// </summary>
     [Fact]
     public void A_picture_changed_beneath_the_shaker_is_not_copied_as_it_was()
@@ -99,12 +101,13 @@ public class CachedLayerWindowTests
         using var table = new WindowedTable("Dice Table held test", 11);
         var (host, game) = (table.Host, table.Game);
         host.Renderer.RasterThreads = 1;
+        host.Renderer.HeldAfter = 1.5;
         host.Run(game, 30);
-        Assert.Equal(0, host.Renderer.HeldMade);
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
-        host.Run(game, 70);
-        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
         host.Run(game, 40);
+        Assert.Equal(0, host.Renderer.HeldMade);
+        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
+        host.Run(game, 100);
         Assert.Equal(1, host.Renderer.HeldMade);
         AssertSameAsDrawnAnew(table, "open");
 
@@ -113,8 +116,12 @@ public class CachedLayerWindowTests
         var copied = host.Renderer.HeldPixels;
         game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
         AssertEachSameAsDrawnAnew(table, (8, "lid sliding over the tinted rim"), (20, "shaking over it"));
-        Assert.True(host.Renderer.HeldPixels > copied, "the shake copied from the held layer");
+        Assert.Equal(1, host.Renderer.HeldMade);
+        AssertEachSameAsDrawnAnew(table, (100, "shaken"));
         Assert.Equal(2, host.Renderer.HeldMade);
+        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
+        AssertEachSameAsDrawnAnew(table, (6, "lid sliding away over the tinted rim"));
+        Assert.True(host.Renderer.HeldPixels > copied, "the open copied from the held layer");
     }
 
     /// <summary>
