@@ -32,6 +32,24 @@ internal static partial class FramebufferBlit
     }
 
     /// <summary>
+    /// Copies one piece of the window (top down) from a layer that holds the window's box <paramref name="box"/>
+    /// with its rows top down, as the window's: the rows are given turned over, which the driver's own turn for the
+    /// window undoes, so it copies memory rather than draw. The scissor is off, as a blit obeys it;
+    /// <see cref="EndBlits"/> follows the last piece.
+    /// </summary>
+    public static void FromLayer(RenderTexture2D layer, Engine.PixelRect box, Engine.PixelRect piece, int windowHeight)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        var x = piece.X - box.X;
+        var y = piece.Y - box.Y;
+        Blit(x, y, x + piece.Width, y + piece.Height, piece.X, windowHeight - piece.Y, piece.Right, windowHeight - piece.Bottom, ColorBufferBit);
+    }
+
+    /// <summary>Puts the window's framebuffer back after blits.</summary>
+    public static void EndBlits() => Rlgl.BindFramebuffer(Framebuffer, 0);
+
+    /// <summary>
     /// Copies strips of the window's own pixels to places <paramref name="dx"/>, <paramref name="dy"/> further on,
     /// in order: a copy within one buffer, which the driver makes without shading when source and target do not
     /// overlap. Rectangles are in window pixels, top down; the scissor is off, as a blit obeys it.

@@ -153,7 +153,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 PartialRecomposes++;
             }
             if (areas.Count > 0)
-                Rebuild(KeptPasses);
+                Rebuild(KeptPasses, mayHold: !whole);
             if (!whole && present.Available && !HealDue())
             {
                 // Outside the areas the window shows this frame already: only their box goes to it.
@@ -424,14 +424,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             .Intersect(new PixelRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
     /// <summary>The window pixels a design-space area touches, a pixel of margin all round for filtering.</summary>
-    private PixelRect ToWindow(RectF r)
-    {
-        var x0 = (int)MathF.Floor(Offset.X + (r.X * Zoom)) - 1;
-        var y0 = (int)MathF.Floor(Offset.Y + (r.Y * Zoom)) - 1;
-        var x1 = (int)MathF.Ceiling(Offset.X + (r.Right * Zoom)) + 1;
-        var y1 = (int)MathF.Ceiling(Offset.Y + (r.Bottom * Zoom)) + 1;
-        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
-    }
+    private PixelRect ToWindow(RectF r) => new PixelGrid(Zoom, Offset).Touched(r);
 
     private RectF ToDesign(PixelRect r) => new((r.X - Offset.X) / Zoom, (r.Y - Offset.Y) / Zoom, r.Width / Zoom, r.Height / Zoom);
 
@@ -447,7 +440,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// A render texture with a colour buffer only: nothing here tests depth, and a window-size depth buffer costs as
     /// much memory as the colours.
     /// </summary>
-    private static RenderTexture2D ColorTarget(int w, int h)
+    private static RenderTexture2D ColorTarget(int w, int h, bool asWindow = false)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
@@ -459,6 +452,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        if (asWindow && TexImage2D != null && BindTexture != null)
+        {
+            // Unsized, with its texels given in the window's byte order: the driver then keeps them in that order
+            // (a sized format keeps its own), so a copy to the window needs no conversion. The same colours either way.
+            BindTexture(Texture2DTarget, target.Texture.Id);
+            TexImage2D(Texture2DTarget, 0, Rgba, w, h, 0, Bgra, UnsignedByte, null);
+            BindTexture(Texture2DTarget, 0);
+        }
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
@@ -499,8 +500,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// them, and each piece is drawn from the topmost picture that hides all of it, or from the background where none
     /// does: only what can show there is drawn.
     /// </summary>
-    private void Rebuild(Pass[] passes)
+    private void Rebuild(Pass[] passes, bool mayHold = false)
     {
+        // Positions are even; the held layer starts just above its marked picture, at the odd one after it.
+        var marked = passes == KeptPasses ? HeldFor(mayHold) : -1;
         split.Reset(areas);
         if (moveRects.Count > 0)
             MoveWindowPixels();
@@ -510,8 +513,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             for (var i = n - 1; i >= 0 && split.Open > 0; i--)
             {
                 ref readonly var c = ref Frame[i];
+                if (r == 0 && i == marked)
+                {
+                    foreach (var h in heldRects)
+                        split.Cover(h, (2 * i) + 1);
+                }
                 if (passes[r].Has(c.Layer))
-                    CoverWith(in c, (r * n) + i);
+                    CoverWith(in c, 2 * ((r * n) + i));
             }
         }
         var pieces = split.PieceSpan;
@@ -526,9 +534,166 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.DrawRectangle(pieces[k].X, pieces[k].Y, pieces[k].Width, pieces[k].Height, Clear);
         }
         Replacing(ref replacing, false);
+        if (marked >= 0)
+            FromHeld((2 * marked) + 1);
         for (var r = 0; r < passes.Length; r++)
             Redraw(passes[r], r * n);
     }
+
+    // The window under the marked still picture's box, as it and the still pictures before it draw it: what moves
+    // over it (the shaker) is drawn over a copy of it rather than over the felt and the rim drawn again.
+    private RenderTexture2D heldLayer;
+    private PixelRect heldBox;
+    private readonly HeldLayer held = new();
+    // Where the held layer stands in for drawing this frame: its box, less where pictures move beneath it.
+    private readonly List<PixelRect> heldRects = new(64);
+    private readonly List<PixelRect> heldCut = new(64);
+
+    /// <summary>
+    /// The marked picture whose held layer this frame's areas use, or -1: none, or the layer does not hold what the
+    /// frame draws there. It is wanted once a frame's areas would spare at least an eighth of its box (a shake's, not
+    /// an idle frame's sparkles), and made <see cref="HeldAfter"/> seconds later, on a frame drawn as areas
+    /// (<paramref name="mayMake"/>): a window that never shakes never holds it, the launch, drawn whole, does not pay
+    /// for it, and the first shake, whose compilations take the most memory, does not hold it as well.
+    /// </summary>
+    private int HeldFor(bool mayMake)
+    {
+        heldRects.Clear();
+        var marked = HeldLayer.Marked(Frame);
+        if (marked < 0)
+            return -1;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var grid = new PixelGrid(Zoom, Offset);
+        var box = HeldLayer.Box(Frame, marked, grid, w, h).Intersect(DesignArea());
+        if (box.IsEmpty)
+            return -1;
+        heldRects.Add(box);
+        for (var i = 0; i < marked && heldRects.Count > 0; i++)
+        {
+            // A picture that moves beneath the marked one is not in the layer: where it goes, all is drawn.
+            if (Frame[i].Layer == DrawLayer.Beneath)
+                CutHeld(ToWindow(RectF.Covered(Frame[i])));
+        }
+        long saved = 0;
+        foreach (var a in areas)
+        {
+            foreach (var r in heldRects)
+                saved += a.Intersect(r).Area;
+        }
+        var fresh = held.Matches(Frame, marked, grid, w, h);
+        if (!fresh)
+        {
+            var now = Raylib.GetTime();
+            if (double.IsNaN(heldWanted) && saved * HeldWorthEighths >= box.Area)
+                heldWanted = now;
+            if (!mayMake || !(now - heldWanted >= HeldAfter))
+            {
+                heldRects.Clear();
+                return -1;
+            }
+            MakeHeld(marked, box, grid, w, h);
+            heldWanted = double.NaN;
+        }
+        if (saved == 0)
+        {
+            heldRects.Clear();
+            return -1;
+        }
+        return marked;
+    }
+
+    private const long HeldWorthEighths = 8;
+    private double heldWanted = double.NaN;
+
+    /// <summary>Seconds from the first frame the held layer would have spared much to the frame that makes it.</summary>
+    public double HeldAfter { get; set; } = 3;
+
+    private void CutHeld(PixelRect hole)
+    {
+        heldCut.Clear();
+        foreach (var r in heldRects)
+            PixelRect.AddOutside(heldCut, r, hole);
+        heldRects.Clear();
+        heldRects.AddRange(heldCut);
+    }
+
+    /// <summary>Draws the still pictures up to the marked one into the held layer, in the window's order and on its grid.</summary>
+    private void MakeHeld(int marked, PixelRect box, PixelGrid grid, int w, int h)
+    {
+        if (heldLayer.Id == 0 || heldLayer.Texture.Width != box.Width || heldLayer.Texture.Height != box.Height)
+        {
+            if (heldLayer.Id != 0)
+                Raylib.UnloadRenderTexture(heldLayer);
+            heldLayer = ColorTarget(box.Width, box.Height, asWindow: true);
+        }
+        heldBox = box;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(heldLayer);
+        Raylib.ClearBackground(Clear);
+        // The window's design space, moved by whole pixels so the layer's corner is the box's.
+        var design = DesignArea();
+        // Its rows top down, as the window's are: the copy to the window is then a plain copy of memory, where
+        // one that turns the rows over is drawn as a picture (about 10 ns a pixel on one raster thread, 1 ns copied).
+        // The projection turns the quads over, so none is culled.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, 0, box.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(design.X - box.X, design.Y - box.Y, design.Width, design.Height);
+        Raylib.BeginMode2D(new Camera2D(Offset - new Vector2(box.X, box.Y), Vector2.Zero, 0, Zoom));
+        var replacing = false;
+        var additive = false;
+        SetBlend(additive);
+        for (var i = 0; i <= marked; i++)
+        {
+            ref readonly var c = ref Frame[i];
+            if (c.Layer != DrawLayer.Static || !ToWindow(RectF.Covered(c)).Overlaps(box))
+                continue;
+            Replacing(ref replacing, ReplacesAll(in c, design));
+            Blend(in c, ref additive);
+            DrawOne(in c);
+        }
+        Replacing(ref replacing, false);
+        Raylib.EndBlendMode();
+        EndDesign();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        held.Hold(Frame, marked, grid, w, h);
+        HeldMade++;
+    }
+
+    /// <summary>Counts the times the held layer was made; for tests and the benchmark.</summary>
+    public int HeldMade { get; private set; }
+
+    /// <summary>Copies the held layer into the pieces that start at it.</summary>
+    private void FromHeld(int start)
+    {
+        var pieces = split.PieceSpan;
+        var starts = split.StartSpan;
+        Rlgl.DrawRenderBatchActive();
+        var any = false;
+        for (var k = 0; k < pieces.Length; k++)
+        {
+            if (starts[k] != start)
+                continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DisableScissorTest();
+            }
+            FramebufferBlit.FromLayer(heldLayer, heldBox, pieces[k], Raylib.GetScreenHeight());
+            HeldPixels += pieces[k].Area;
+        }
+        if (any)
+            FramebufferBlit.EndBlits();
+    }
+
+    /// <summary>Counts the window pixels copied from the held layer rather than drawn; for tests and the benchmark.</summary>
+    public long HeldPixels { get; private set; }
 
     // The commands the window shows, and the grid they were drawn on: what moved since is found against them.
     private DrawCommand[] shownFrame = new DrawCommand[256];
@@ -725,7 +890,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             ref readonly var c = ref Frame[i];
             if (!pass.Has(c.Layer))
                 continue;
-            var position = first + i;
+            var position = 2 * (first + i);
             if (HasReach(in c, out var shape, out var gpu))
             {
                 RedrawReach(in c, in shape, gpu, position, design, ref additive);
@@ -1278,7 +1443,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const int SwizzleRgba = 0x8E46;
     private const int One = 1;
     private const int Red = 0x1903;
+    private const int Rgba = 0x1908;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
 
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlEntry.Function("glTexImage2D");
     private static readonly delegate* unmanaged<int, uint, void> BindTexture = (delegate* unmanaged<int, uint, void>)GlEntry.Function("glBindTexture");
     private static readonly delegate* unmanaged<int, int, int*, void> TexParameteriv = (delegate* unmanaged<int, int, int*, void>)GlEntry.Function("glTexParameteriv");
 
@@ -1487,5 +1656,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Free(TakeAhead());
         if (cached.Id != 0)
             Raylib.UnloadRenderTexture(cached);
+        if (heldLayer.Id != 0)
+            Raylib.UnloadRenderTexture(heldLayer);
     }
 }

@@ -71,6 +71,7 @@ public class CachedLayerWindowTests
         var (host, game) = (table.Host, table.Game);
         host.Renderer.KeepContent = keepContent;
         host.Renderer.RasterThreads = rasterThreads;
+        host.Renderer.HeldAfter = 0;
         host.Run(game, 30);
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
         AssertSameAsDrawnAnew(table, "at rest");
@@ -80,11 +81,47 @@ public class CachedLayerWindowTests
         AssertEachSameAsDrawnAnew(table, (5, "shaking"), (25, "mid-shake"), (40, "settled"));
         // The lid moves by whole pixels: a kept window moves its own pixels of it instead of drawing them.
         Assert.Equal(keepContent && rasterThreads == 1, host.Renderer.MovedPixels > 0);
+        // What lies under the shaker, within the rim's box, is copied from the held layer in a kept window.
+        Assert.Equal(keepContent, host.Renderer.HeldPixels > 0);
         var partial = host.Renderer.PartialRecomposes;
         game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
         AssertEachSameAsDrawnAnew(table, (3, "opening"), (20, "lid sliding"), (60, "open"));
         Assert.True(host.Renderer.PartialRecomposes > partial, "the open changed the layer only in parts");
         Assert.Equal(keepContent, host.Renderer.KeepsContent);
+    }
+
+    /// <summary>
+    /// The layer held under the shaker is made a while after the first shake, not during it, and made again when a
+    /// picture it holds changes: a throw after the rim is tinted shows the new rim under the moving shaker, not the
+    /// one held from the throw before.
+    /// </summary>
+    [Fact]
+    public void A_picture_changed_beneath_the_shaker_is_not_copied_as_it_was()
+    {
+        using var table = new WindowedTable("Dice Table held test", 11);
+        var (host, game) = (table.Host, table.Game);
+        host.Renderer.RasterThreads = 1;
+        host.Renderer.HeldAfter = 1.5;
+        host.Run(game, 30);
+        game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
+        host.Run(game, 40);
+        Assert.Equal(0, host.Renderer.HeldMade);
+        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
+        host.Run(game, 100);
+        Assert.Equal(1, host.Renderer.HeldMade);
+        AssertSameAsDrawnAnew(table, "open");
+
+        game.Find("Rim")!.RequireComponent<UiImage>().Color = new Color32(200, 230, 255, 255);
+        host.Run(game, 2);
+        var copied = host.Renderer.HeldPixels;
+        game.Find("ShakeButton")!.RequireComponent<UiButton>().Click();
+        AssertEachSameAsDrawnAnew(table, (8, "lid sliding over the tinted rim"), (20, "shaking over it"));
+        Assert.Equal(1, host.Renderer.HeldMade);
+        AssertEachSameAsDrawnAnew(table, (100, "shaken"));
+        Assert.Equal(2, host.Renderer.HeldMade);
+        game.Find("OpenButton")!.RequireComponent<UiButton>().Click();
+        AssertEachSameAsDrawnAnew(table, (6, "lid sliding away over the tinted rim"));
+        Assert.True(host.Renderer.HeldPixels > copied, "the open copied from the held layer");
     }
 
     /// <summary>

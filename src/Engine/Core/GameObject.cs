@@ -68,6 +68,12 @@ public sealed class GameObject
     /// </summary>
     public bool SnapWhileMoving { get; set; }
 
+    /// <summary>
+    /// This object's still picture, with the still pictures drawn before it, may be kept by the backend within the
+    /// picture's box: what moves over it is then drawn over a copy instead of from every picture beneath.
+    /// </summary>
+    public bool KeepsBeneath { get; set; }
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);

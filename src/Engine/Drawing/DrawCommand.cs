@@ -44,4 +44,7 @@ public readonly record struct DrawCommand
     public Color32 Shadow { get; init; }
 
     public float ShadowOffset { get; init; }
+
+    /// <summary>A picture the backend may keep, with the still pictures before it, within its box (see <see cref="GameObject.KeepsBeneath"/>).</summary>
+    public bool KeepsBeneath { get; init; }
 }

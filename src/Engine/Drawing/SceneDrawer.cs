@@ -143,6 +143,7 @@ public sealed class SceneDrawer
             Origin = obj.Rotation == 0 ? Vector2.Zero : new Vector2(w / 2, h / 2),
             Rotation = obj.Rotation,
             Tint = tint,
+            KeepsBeneath = obj.KeepsBeneath,
         };
         list.Add(command);
         if (Lit(button))

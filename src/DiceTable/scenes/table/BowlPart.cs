@@ -15,7 +15,9 @@ public sealed record BowlPart(GameObject Table, GameObject Shaker, UiImage[] Dic
         var layouts = kit.Layouts;
         var table = scene.Create("Table");
         layouts.Place(table, l => l.Plate, l => l.TableScale);
-        SceneKit.Image(table, "Rim", p.Rim, 0, 0, 620, 620);
+        var rim = SceneKit.Image(table, "Rim", p.Rim, 0, 0, 620, 620);
+        // The shaker and the lid move over the rim: the felt and the rim are kept within its box, copied beneath them.
+        rim.GameObject.KeepsBeneath = true;
 
         var shaker = SceneKit.Node(table, "Shaker", 0, 0);
         // Moving, the shaker and its lid keep to whole window pixels, so the window moves its own pixels of the lid.
