@@ -118,6 +118,9 @@ internal sealed class Parent
     private Round Launch(Setup setup, string kind, string plan, string probeUrl)
     {
         var folder = Path.Combine(output, $"{rounds.Count + 1:D2}-{plan}-{kind}-{setup.Size}-{setup.Threads}");
+        // A folder left by an earlier run into the same place would mix its files into this round's.
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
         if (kind == "game" && plan != "prepare")
             File.Copy(settingsTemplate, Path.Combine(folder, ShippedConfig.Files.SettingsFile));
