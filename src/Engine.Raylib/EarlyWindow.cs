@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace DiceTable.Engine.RaylibBackend;
@@ -38,14 +39,36 @@ public sealed class EarlyWindow : IDisposable
     public static EarlyWindow Open(string name)
     {
         RaylibTrace.Capture();
-        if (!DisplayCheck.Available(out var reason))
-            return new EarlyWindow(false, reason, Task.FromResult(new FoundFont(null, null)));
+        // The display is judged on a thread of its own while this one loads the X libraries: both are mostly the
+        // process's first uses of what they call. Loading them for a display that is not there costs nothing more.
+        var reason = "";
+        var available = false;
+        ExceptionDispatchInfo? failed = null;
+        var checking = new Thread(() =>
+        {
+            // A throw on a thread of our own would end the process; it is thrown here instead.
+            try
+            {
+                available = DisplayCheck.Available(out reason);
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { Name = "display check" };
+        checking.Start();
         GlStartup.LoadAhead();
-        // fc-match is a process of its own: let it run while the window opens.
-        var font = FontLocator.Search;
+        checking.Join();
+        failed?.Throw();
+        if (!available)
+            return new EarlyWindow(false, reason, Task.FromResult(new FoundFont(null, null)));
         // Hidden until the first frame is ready to draw: a window shown at creation stays black until the game is built.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(StandInWidth, StandInHeight, name);
+        // fc-match is a process of its own, which a launch's workers start while the window opens; asked for before
+        // the window's start-up, this thread could wait on the thread pool starting up for it.
+        var font = FontLocator.Search;
         if (!Raylib.IsWindowReady())
             return new EarlyWindow(false, RaylibTrace.LastProblem ?? "the window could not be created", font);
         return new EarlyWindow(true, "", font);

@@ -341,23 +341,75 @@ public sealed unsafe class RaylibRenderer : IDisposable
             PixelRect.AddDisjoint(areas, ToWindow(changed[i]).Intersect(window), scratch);
     }
 
-    private void DrawWhole(int w, int h)
+    private void DrawWhole(int w, int h, bool skipHidden = false)
     {
         // Where an opaque picture (the felt) fills the window the clear would not show; on the first frame of a large
         // window it costs about as much as that picture, the window's fresh buffers being touched for the first time.
         if (!Filled(new PixelRect(0, 0, w, h)))
             Raylib.ClearBackground(Clear);
+        skipping = skipHidden;
         BeginDesign();
         Draw(DrawLayer.Static, DrawLayer.Beneath);
         Draw(DrawLayer.Live);
         Draw(DrawLayer.Overlay);
         EndDesign();
+        skipping = false;
+    }
+
+    // While set, a large picture is drawn only outside what the opaque cores of pictures drawn after it hide.
+    private bool skipping;
+    private readonly List<PixelRect> shows = new(MaxShown + 4);
+    private readonly List<PixelRect> showsCut = new(MaxShown + 4);
+
+    // Below this many window pixels hidden, a picture is drawn whole: each part is a draw call of its own. Smaller
+    // pictures are not looked at, nor smaller cores: what they could save is less than the looking.
+    private const int MinHidden = 32 * 1024;
+    private const int MinPicture = 64 * 1024;
+    private const int MaxShown = 16;
+
+    /// <summary>
+    /// The parts of a command's window pixels that no opaque core of a command drawn after it hides, into
+    /// <see cref="shows"/>; false when they are all of it, or it is not worth drawing in parts. Cut at the scissor, the
+    /// parts drawn show exactly the pixels the whole picture would have left there.
+    /// </summary>
+    private bool ShownParts(in DrawCommand c, int at, PixelRect design)
+    {
+        var touched = ToWindow(RectF.Covered(c)).Intersect(design);
+        if (touched.Area < MinPicture)
+            return false;
+        shows.Clear();
+        shows.Add(touched);
+        Span<PixelRect> hidden = stackalloc PixelRect[OpaqueCore.MaxBands];
+        for (var j = 0; j < Frame.Count; j++)
+        {
+            if (DrawnAt(Frame[j].Layer, j, Frame.Count) <= at)
+                continue;
+            var count = Hides(in Frame[j], hidden);
+            for (var k = 0; k < count; k++)
+            {
+                if (hidden[k].Area < MinHidden || !hidden[k].Meets(in touched))
+                    continue;
+                showsCut.Clear();
+                foreach (var r in shows)
+                    PixelRect.AddOutside(showsCut, r, hidden[k]);
+                // Past this many parts the rest is drawn as it is: a part too many costs more than its pixels.
+                if (showsCut.Count > MaxShown)
+                    continue;
+                shows.Clear();
+                shows.AddRange(showsCut);
+            }
+        }
+        long area = 0;
+        foreach (var r in shows)
+            area += r.Area;
+        return touched.Area - area >= MinHidden;
     }
 
     private void DrawUncached(int w, int h)
     {
         Raylib.BeginDrawing();
-        DrawWhole(w, h);
+        // The first frame skips what opaque pictures drawn later hide; the reference draws everything.
+        DrawWhole(w, h, skipHidden: Cached);
         content.Mark(w, h);
         SwapWhole();
         EndFrame(w, h);
@@ -1081,6 +1133,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             Replacing(ref replacing, ReplacesAll(in c, design));
             Blend(in c, ref additive);
+            if (skipping && ShownParts(in c, DrawnAt(c.Layer, i, Frame.Count), design))
+            {
+                foreach (var r in shows)
+                {
+                    Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+                    DrawOne(in c);
+                }
+                Raylib.BeginScissorMode(design.X, design.Y, design.Width, design.Height);
+                continue;
+            }
             DrawOne(in c);
         }
         Replacing(ref replacing, false);

@@ -1,10 +1,26 @@
+using System.Runtime.InteropServices;
 using DiceTable.Engine.RaylibBackend;
 
 namespace DiceTable.Desktop.Tests;
 
 /// <summary>The GL library's start-up settings follow the player's environment, and its driver is looked for where it looks.</summary>
-public class GlStartupTests
+public partial class GlStartupTests
 {
+    [Fact]
+    public void Configure_puts_the_settings_where_the_GL_library_reads_them()
+    {
+        // The runtime keeps its own copy of the environment; the GL library reads the C library's.
+        var settings = GlStartup.Settings(Environment.GetEnvironmentVariable);
+        Assert.NotEmpty(settings);
+
+        GlStartup.Configure();
+
+        Assert.All(settings, s => Assert.Equal(s.Value, Marshal.PtrToStringUTF8(GetEnv(s.Name))));
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint GetEnv(string name);
+
     [Theory]
     // Nothing set: the ten-bit configurations are left out, and the library's note that it read that is silenced.
     [InlineData(null, null, "allow_rgb10_configs=false MESA_DEBUG=silent")]
