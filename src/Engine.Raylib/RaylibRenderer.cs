@@ -703,7 +703,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (var i = 0; i <= marked; i++)
         {
             ref readonly var c = ref Frame[i];
-            if (c.Layer != DrawLayer.Static || !ToWindow(RectF.Covered(c)).Overlaps(box))
+            if (!HeldLayer.Holds(in c, grid, box))
                 continue;
             Replacing(ref replacing, ReplacesAll(in c, design));
             Blend(in c, ref additive);

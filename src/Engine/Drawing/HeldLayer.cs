@@ -44,7 +44,7 @@ public sealed class HeldLayer
         for (var i = 0; i <= marked; i++)
         {
             ref readonly var c = ref frame[i];
-            if (c.Layer != DrawLayer.Static || !grid.Touched(RectF.Covered(c)).Overlaps(box))
+            if (!Holds(in c, grid, box))
                 continue;
             if (k >= heldCount || !held[k].Equals(c))
                 return false;
@@ -61,7 +61,7 @@ public sealed class HeldLayer
         for (var i = 0; i <= marked; i++)
         {
             ref readonly var c = ref frame[i];
-            if (c.Layer != DrawLayer.Static || !grid.Touched(RectF.Covered(c)).Overlaps(box))
+            if (!Holds(in c, grid, box))
                 continue;
             if (heldCount == held.Length)
                 Array.Resize(ref held, held.Length * 2);
@@ -70,6 +70,10 @@ public sealed class HeldLayer
         made = (grid, w, h);
         Made = true;
     }
+
+    /// <summary>Whether the layer over this box holds the command: a still picture that touches the box.</summary>
+    public static bool Holds(in DrawCommand c, PixelGrid grid, PixelRect box)
+        => c.Layer == DrawLayer.Static && grid.Touched(RectF.Covered(c)).Overlaps(box);
 
     /// <summary>Forgets the layer: the next use makes it again.</summary>
     public void Drop()
